@@ -1,0 +1,354 @@
+
+namespace Tumbletrail.Engine;
+
+/// <summary>Where the loop hands control to the engine's systems (physics, tweens, rendering helpers…).</summary>
+public enum EnginePhase
+{
+    /// <summary>After input is polled and touch events are raised, before any fixed step.</summary>
+    AfterInput,
+    /// <summary>Each fixed step, after FixedUpdate (physics steps here and raises contacts and triggers).</summary>
+    FixedStep,
+    /// <summary>After Update and routines (tweens step here).</summary>
+    AfterUpdate,
+    /// <summary>After LateUpdate.</summary>
+    AfterLateUpdate,
+    /// <summary>After deferred destroys, at the very end of the frame.</summary>
+    EndOfFrame,
+}
+
+public sealed class EngineOptions
+{
+    /// <summary>Folder for saves, logs and caches; null picks the platform default.</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>Folder for preferences; null puts them beside the data (under "config") when a data folder is given, else the platform default.</summary>
+    public string? ConfigFolder { get; init; }
+    public IInputSource? Input { get; init; }
+    public int ScreenWidth { get; init; } = 720;
+    public int ScreenHeight { get; init; } = 1280;
+    public float ScreenDpi { get; init; }
+    public bool LogToConsole { get; init; }
+    public bool LogToFile { get; init; }
+    public string PackageIdentifier { get; init; } = "com.quillfen.tumbletrail";
+    public int? RandomSeed { get; init; }
+}
+
+/// <summary>
+/// One running engine: scenes, behaviours, routines and the frame loop. A new runtime starts from a clean slate
+/// (tests create one each). Everything runs on the thread that calls <see cref="Tick"/>.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    public const int MaxFixedStepsPerFrame = 12;
+
+    private static EngineRuntime? _current;
+
+    private readonly List<(int Order, Action Action)>[] _hooks;
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly List<(EngineObject Obj, float At)> _destroyQueue = [];
+    private readonly List<Component> _deferredAwake = [];
+    private double _fixedAccumulator;
+    private int _buildDepth;
+    private readonly List<IDisposable> _ownedSinks = [];
+
+    internal readonly BehaviourRegistry Behaviours = new();
+    internal readonly RoutineRunner Routines = new();
+    internal readonly SceneState Scenes;
+
+    private EngineRuntime(EngineOptions options)
+    {
+        Options = options;
+        _hooks = new List<(int, Action)>[Enum.GetValues<EnginePhase>().Length];
+        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = [];
+        Scenes = new SceneState(this);
+        InputSource = options.Input;
+    }
+
+    public static EngineRuntime? Current => _current;
+
+    internal static EngineRuntime Require() =>
+        _current ?? throw new InvalidOperationException("no engine runtime: call EngineRuntime.Create first");
+
+    /// <summary>Creates the runtime and makes it current, replacing (and disposing) any previous one.</summary>
+    public static EngineRuntime Create(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _current?.Dispose();
+        Time.Reset();
+        Resources.ResetInstances();
+        SceneManager.ResetEvents();
+        var rt = new EngineRuntime(options);
+        _current = rt;
+        Application.Configure(options);
+        Screen.Set(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
+        Input.Reset();
+        TouchInput.Reset();
+        if (options.RandomSeed is { } seed) Rng.InitState(seed);
+        if (options.LogToConsole) rt.AddOwnedSink(new ConsoleLogSink());
+        if (options.LogToFile)
+        {
+            try { rt.AddOwnedSink(new FileLogSink(Path.Combine(Application.PersistentDataPath, "tumbletrail.log"))); }
+            catch (Exception e) { Debug.LogWarning($"cannot open the log file: {e.Message}"); }
+        }
+        PlayerPrefs.Load();
+        ProtectedPrefs.Load();
+        rt.AddHook(EnginePhase.EndOfFrame, 1000, PlayerPrefs.FlushIfDirty);
+        rt.AddHook(EnginePhase.EndOfFrame, 1001, ProtectedPrefs.FlushIfDirty);
+        return rt;
+    }
+
+    private void AddOwnedSink(ILogSink sink)
+    {
+        Debug.AddSink(sink);
+        if (sink is IDisposable d) _ownedSinks.Add(d);
+        _ownedSinks.Add(new SinkRemoval(sink));
+    }
+
+    private sealed class SinkRemoval(ILogSink sink) : IDisposable
+    {
+        public void Dispose() => Debug.RemoveSink(sink);
+    }
+
+    public EngineOptions Options { get; }
+    public IInputSource? InputSource { get; set; }
+    public bool InFrame { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    // ---- services and hooks ----
+
+    /// <summary>A per-runtime singleton of an engine system, created on first use.</summary>
+    public T GetService<T>(Func<EngineRuntime, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out object? s)) return (T)s;
+        T made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    /// <summary>Registers a callback for a phase; lower orders run first.</summary>
+    public IDisposable AddHook(EnginePhase phase, int order, Action action)
+    {
+        List<(int Order, Action Action)> list = _hooks[(int)phase];
+        int at = list.FindIndex(h => h.Order > order);
+        if (at < 0) list.Add((order, action));
+        else list.Insert(at, (order, action));
+        return new HookHandle(list, action);
+    }
+
+    private sealed class HookHandle(List<(int Order, Action Action)> list, Action action) : IDisposable
+    {
+        public void Dispose()
+        {
+            int i = list.FindIndex(h => h.Action == action);
+            if (i >= 0) list.RemoveAt(i);
+        }
+    }
+
+    private void RunHooks(EnginePhase phase)
+    {
+        List<(int Order, Action Action)> list = _hooks[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Action(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    // ---- building ----
+
+    internal bool Building => _buildDepth > 0;
+
+    /// <summary>
+    /// While a build scope is open, components are created without Awake/OnEnable; when the outermost scope closes,
+    /// every component built in it wakes (all Awakes first, then OnEnables), so lookups inside Awake see the whole tree.
+    /// </summary>
+    public IDisposable BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    private sealed class BuildScope(EngineRuntime rt) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            rt.EndBuild();
+        }
+    }
+
+    internal void DeferAwake(Component c) => _deferredAwake.Add(c);
+
+    private void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // Awake may build more objects; those wake in the same pass.
+        int start = 0;
+        while (start < _deferredAwake.Count)
+        {
+            int end = _deferredAwake.Count;
+            for (int i = start; i < end; i++)
+            {
+                Component c = _deferredAwake[i];
+                if (!c.IsDestroyed && !c.Awoken && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy)
+                {
+                    try { c.CallAwake(); }
+                    catch (Exception e) { Debug.LogException(e); }
+                }
+            }
+            for (int i = start; i < end; i++)
+            {
+                Component c = _deferredAwake[i];
+                if (c.Awoken && !c.IsDestroyed)
+                {
+                    try { c.RefreshEnabledState(); }
+                    catch (Exception e) { Debug.LogException(e); }
+                }
+            }
+            start = end;
+        }
+        _deferredAwake.Clear();
+    }
+
+    // ---- destroying ----
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        foreach ((EngineObject o, _) in _destroyQueue)
+            if (ReferenceEquals(o, obj)) return;
+        _destroyQueue.Add((obj, delay <= 0 ? float.NegativeInfinity : Time._time + delay));
+    }
+
+    private void RunDeferredDestroys()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            (EngineObject obj, float at) = _destroyQueue[i];
+            if (at > Time._time) continue;
+            _destroyQueue.RemoveAt(i--);
+            try { EngineObject.DestroyImmediate(obj); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    // ---- the loop ----
+
+    /// <summary>Fixed steps run by the last frame (for tests and diagnostics).</summary>
+    public int LastFixedSteps { get; private set; }
+
+    /// <summary>
+    /// One frame: scene switches, input, fixed steps, Update, routines, tweens, LateUpdate, deferred destroys.
+    /// Rendering is the backend's job after this returns.
+    /// </summary>
+    public void Tick(float frameSeconds)
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(EngineRuntime));
+        if (frameSeconds < 0 || float.IsNaN(frameSeconds)) frameSeconds = 0;
+        InFrame = true;
+        try
+        {
+            Time.FrameCount++;
+            Time._unscaledDeltaTime = frameSeconds;
+            Time._unscaledTime += frameSeconds;
+            float dt = MathF.Min(frameSeconds, Time.MaximumDeltaTime) * Time._timeScale;
+            Time._deltaTime = dt;
+            Time._time += dt;
+
+            Scenes.ProcessPending();
+
+            Input.BeginFrame(InputSource);
+            TouchInput.Process();
+            RunHooks(EnginePhase.AfterInput);
+
+            Behaviours.RunPendingStarts();
+            RunFixedSteps(dt);
+
+            Behaviours.RunPendingStarts();
+            Behaviours.RunUpdate();
+            Routines.Step();
+            RunHooks(EnginePhase.AfterUpdate);
+            Behaviours.RunLateUpdate();
+            RunHooks(EnginePhase.AfterLateUpdate);
+            RunDeferredDestroys();
+            RunHooks(EnginePhase.EndOfFrame);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFixedSteps(float dt)
+    {
+        int steps = 0;
+        float fixedDt = Time.FixedDeltaTime;
+        if (dt > 0)
+        {
+            _fixedAccumulator += dt;
+            // A small tolerance so that 1/60 s frames give exactly two 1/120 s steps despite rounding.
+            while (_fixedAccumulator >= fixedDt - 1e-6 && steps < MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= fixedDt;
+                steps++;
+                Time._fixedTime += fixedDt;
+                Time._inFixedStep = true;
+                try
+                {
+                    Behaviours.RunFixedUpdate();
+                    RunHooks(EnginePhase.FixedStep);
+                }
+                finally
+                {
+                    Time._inFixedStep = false;
+                }
+            }
+            if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0; // drop the backlog instead of spiralling
+            if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+        }
+        LastFixedSteps = steps;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void Run(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Tick(frameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="until"/> holds or <paramref name="maxSeconds"/> of frames have passed; true if it held.</summary>
+    public bool RunUntil(Func<bool> until, float maxSeconds, float frameSeconds = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / frameSeconds);
+        for (int i = 0; i < frames; i++)
+        {
+            if (until()) return true;
+            Tick(frameSeconds);
+        }
+        return until();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        try
+        {
+            PlayerPrefs.FlushIfDirty();
+            ProtectedPrefs.FlushIfDirty();
+        }
+        catch (Exception e) { Debug.LogWarning($"saving preferences failed: {e.Message}"); }
+        foreach (object s in _services.Values)
+            if (s is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        _services.Clear();
+        IsDisposed = true;
+        foreach (IDisposable d in _ownedSinks) d.Dispose();
+        _ownedSinks.Clear();
+        if (_current == this) _current = null;
+    }
+}

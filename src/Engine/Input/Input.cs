@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Tumbletrail.Engine;
+
+public enum KeyCode
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Return, Escape, Backspace, Delete, Tab, Insert, Home, End, PageUp, PageDown,
+    LeftArrow, RightArrow, UpArrow, DownArrow,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period, Slash, Semicolon, Quote, LeftBracket, RightBracket, Backslash, BackQuote,
+    KeypadEnter, KeypadPlus, KeypadMinus,
+    Count,
+}
+
+/// <summary>One touch point reported by an input source (screen pixels, origin bottom-left).</summary>
+public readonly record struct TouchPoint(int Id, Vector2 Position);
+
+/// <summary>The raw state an input source reports for one frame.</summary>
+public sealed class InputFrame
+{
+    public readonly bool[] Keys = new bool[(int)KeyCode.Count];
+    public Vector2 MousePosition;
+    public readonly bool[] MouseButtons = new bool[3];
+    public float MouseWheel;
+    public readonly List<TouchPoint> Touches = new(4);
+    public readonly List<char> Typed = new(8);
+    /// <summary>Screen size and density when the source knows them (0 = keep the current values).</summary>
+    public int ScreenWidth, ScreenHeight;
+    public float ScreenDpi = -1;
+
+    internal void ClearTransient()
+    {
+        MouseWheel = 0;
+        Typed.Clear();
+    }
+}
+
+/// <summary>Feeds the engine's input each frame: the window backend in the app, a script in tests.</summary>
+public interface IInputSource
+{
+    /// <summary>Write this frame's state into <paramref name="frame"/>. Held keys and buttons stay set until released.</summary>
+    void Poll(InputFrame frame);
+}
+
+/// <summary>Screen size in pixels and density in dots per inch (0 when unknown).</summary>
+public static class Screen
+{
+    public static int Width { get; private set; } = 720;
+    public static int Height { get; private set; } = 1280;
+    public static float Dpi { get; private set; }
+
+    public static void Set(int width, int height, float dpi)
+    {
+        if (width > 0) Width = width;
+        if (height > 0) Height = height;
+        if (dpi >= 0) Dpi = dpi;
+    }
+}
+
+/// <summary>Keyboard and mouse state for the current frame.</summary>
+public static class Input
+{
+    private static readonly InputFrame Current = new();
+    private static readonly bool[] PrevKeys = new bool[(int)KeyCode.Count];
+    private static readonly bool[] PrevButtons = new bool[3];
+    private static string _inputString = "";
+
+    internal static InputFrame Frame => Current;
+
+    internal static void Reset()
+    {
+        Array.Clear(Current.Keys);
+        Array.Clear(PrevKeys);
+        Array.Clear(Current.MouseButtons);
+        Array.Clear(PrevButtons);
+        Current.Touches.Clear();
+        Current.ClearTransient();
+        Current.MousePosition = Vector2.Zero;
+        _inputString = "";
+        KeyboardBlocked = null;
+    }
+
+    internal static void BeginFrame(IInputSource? source)
+    {
+        Array.Copy(Current.Keys, PrevKeys, PrevKeys.Length);
+        Array.Copy(Current.MouseButtons, PrevButtons, PrevButtons.Length);
+        Current.ClearTransient();
+        source?.Poll(Current);
+        if (Current.ScreenWidth > 0 || Current.ScreenDpi >= 0) Screen.Set(Current.ScreenWidth, Current.ScreenHeight, Current.ScreenDpi);
+        _inputString = Current.Typed.Count == 0 ? "" : new string(Current.Typed.ToArray());
+    }
+
+    /// <summary>Set by the UI while a text field has focus, so scene shortcuts do not fire during typing.</summary>
+    public static Func<bool>? KeyboardBlocked { get; set; }
+
+    public static bool IsKeyboardBlocked => KeyboardBlocked?.Invoke() ?? false;
+
+    public static bool GetKey(KeyCode k) => Current.Keys[(int)k];
+    public static bool GetKeyDown(KeyCode k) => Current.Keys[(int)k] && !PrevKeys[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !Current.Keys[(int)k] && PrevKeys[(int)k];
+
+    /// <summary>Mouse position in screen pixels, origin bottom-left.</summary>
+    public static Vector2 MousePosition => Current.MousePosition;
+    public static bool GetMouseButton(int button) => Current.MouseButtons[button];
+    public static bool GetMouseButtonDown(int button) => Current.MouseButtons[button] && !PrevButtons[button];
+    public static bool GetMouseButtonUp(int button) => !Current.MouseButtons[button] && PrevButtons[button];
+    public static float MouseScrollDelta => Current.MouseWheel;
+
+    /// <summary>Characters typed this frame.</summary>
+    public static string InputString => _inputString;
+
+    public static IReadOnlyList<TouchPoint> Touches => Current.Touches;
+}

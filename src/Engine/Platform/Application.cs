@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tumbletrail.Engine;
+
+public enum RuntimePlatform { LinuxDesktop, WindowsDesktop, MacDesktop, Headless }
+
+/// <summary>Facts about the running application and the machine it runs on.</summary>
+public static class Application
+{
+    public const string DataDirEnvironmentVariable = "TUMBLETRAIL_DATA_DIR";
+
+    private static string? _dataPath, _configPath;
+    private static string _identifier = "com.quillfen.tumbletrail";
+    private static string? _deviceId;
+
+    public static int TargetFrameRate { get; set; } = -1;
+    public static bool IsQuitting { get; private set; }
+    public static event Action? Quitting;
+
+    /// <summary>Opens http and https addresses in the desktop's browser; tests replace it to see what would open.</summary>
+    public static Action<Uri> UrlLauncher { get; set; } = LaunchWithDesktop;
+
+    internal static void Configure(EngineOptions options)
+    {
+        _identifier = options.PackageIdentifier;
+        _dataPath = ResolveDataFolder(options.DataFolder);
+        _configPath = options.ConfigFolder
+            ?? (options.DataFolder != null || Environment.GetEnvironmentVariable(DataDirEnvironmentVariable) is { Length: > 0 }
+                ? Path.Combine(_dataPath, "config")
+                : Path.Combine(XdgFolder("XDG_CONFIG_HOME", ".config"), "tumbletrail"));
+        _deviceId = null;
+        IsQuitting = false;
+        Quitting = null;
+        TargetFrameRate = -1;
+        UrlLauncher = LaunchWithDesktop;
+    }
+
+    /// <summary>The command line's folder wins, then the environment variable, then $XDG_DATA_HOME/tumbletrail.</summary>
+    public static string ResolveDataFolder(string? commandLine)
+    {
+        if (!string.IsNullOrWhiteSpace(commandLine)) return Path.GetFullPath(commandLine);
+        string? env = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        return Path.Combine(XdgFolder("XDG_DATA_HOME", Path.Combine(".local", "share")), "tumbletrail");
+    }
+
+    private static string XdgFolder(string variable, string homeRelative)
+    {
+        string? v = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrWhiteSpace(v) && Path.IsPathRooted(v)) return v;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, homeRelative);
+    }
+
+    public static string PersistentDataPath
+    {
+        get
+        {
+            string p = _dataPath ?? ResolveDataFolder(null);
+            Directory.CreateDirectory(p);
+            return p;
+        }
+    }
+
+    public static string ConfigPath
+    {
+        get
+        {
+            string p = _configPath ?? Path.Combine(PersistentDataPath, "config");
+            Directory.CreateDirectory(p);
+            return p;
+        }
+    }
+
+    /// <summary>Folder of the executable, where shipped content and settings live.</summary>
+    public static string ContentPath => AppContext.BaseDirectory;
+
+    public static string Identifier => _identifier;
+
+    public static RuntimePlatform Platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop
+        : RuntimePlatform.LinuxDesktop;
+
+    public static bool IsMobilePlatform => false;
+
+    /// <summary>Stable per machine and per game, but never the raw machine id: a digest of it with the package identifier.</summary>
+    public static string DeviceUniqueIdentifier => _deviceId ??= ComputeDeviceId();
+
+    private static string ComputeDeviceId()
+    {
+        string? machine = null;
+        foreach (string p in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            try
+            {
+                if (File.Exists(p)) { machine = File.ReadAllText(p).Trim(); break; }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        if (string.IsNullOrEmpty(machine))
+        {
+            // No machine id: keep a random one in the data folder so the value stays stable.
+            string file = Path.Combine(PersistentDataPath, "device.id");
+            try
+            {
+                if (File.Exists(file)) machine = File.ReadAllText(file).Trim();
+                if (string.IsNullOrEmpty(machine))
+                {
+                    machine = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+                    File.WriteAllText(file, machine);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                machine = Environment.MachineName;
+            }
+        }
+        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes("tumbletrail-device:" + _identifier + ":" + machine));
+        return Convert.ToHexString(digest, 0, 16).ToLowerInvariant();
+    }
+
+    /// <summary>Two-letter region of the user's locale ("US" when the locale names none).</summary>
+    public static string RegionCode
+    {
+        get
+        {
+            try
+            {
+                string r = RegionInfo.CurrentRegion.TwoLetterISORegionName;
+                return r.Length == 2 && r != "IV" ? r : "US";
+            }
+            catch (Exception) { return "US"; }
+        }
+    }
+
+    /// <summary>Desktops have no advertising id: the callback is told so at once (id "", tracking off, an error text).</summary>
+    public static bool RequestAdvertisingIdentifierAsync(Action<string, bool, string> callback)
+    {
+        callback("", false, "advertising identifier is not available on this platform");
+        return false;
+    }
+
+    /// <summary>Opens an http or https address; anything else is refused with a warning. No shell is involved.</summary>
+    public static bool OpenURL(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogWarning($"refusing to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            UrlLauncher(uri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"could not open '{uri.AbsoluteUri}': {e.Message}");
+            return false;
+        }
+    }
+
+    private static void LaunchWithDesktop(Uri uri)
+    {
+        string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        using Process? p = Process.Start(psi);
+    }
+
+    public static void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}
