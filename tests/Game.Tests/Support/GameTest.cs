@@ -22,7 +22,7 @@ public abstract class GameTest : IDisposable
     protected string DataFolder { get; }
     protected CaptureLogSink Log { get; }
     protected ScriptedInput Input { get; }
-    protected EngineRuntime Runtime { get; private set; }
+    protected EngineRuntime Runtime { get; set; }
 
     /// <summary>Starts a new runtime on the same data folder, as a restart of the game would.</summary>
     protected EngineRuntime Restart(ScriptedInput? input = null)
