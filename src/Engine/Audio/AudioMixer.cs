@@ -310,12 +310,12 @@ public sealed class AudioMixer : IDisposable
         for (int i = 0; i < count; i++) output[i] = SoftClip(output[i] * master);
     }
 
-    // Linear below 0.8, then bends smoothly toward ±1 (same slope at the knee, so quiet mixes are untouched).
+    // Linear below 0.8, then bends smoothly toward ±0.99 (same slope at the knee, so quiet mixes are untouched).
     private static float SoftClip(float x)
     {
         float a = MathF.Abs(x);
         if (a <= 0.8f) return x;
-        float bent = 0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f);
+        float bent = 0.8f + 0.19f * MathF.Tanh((a - 0.8f) / 0.19f);
         return x < 0 ? -bent : bent;
     }
 
