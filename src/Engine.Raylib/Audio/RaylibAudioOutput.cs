@@ -52,6 +52,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
             // A small buffer keeps the click of a button close to the tap; the callback refills it on time.
             Raylib.SetAudioStreamBufferSizeDefault(SampleRate / 100);
             _stream = Raylib.LoadAudioStream((uint)SampleRate, 32, Channels);
+            Raylib.SetAudioStreamBufferSizeDefault(0); // back to raylib's default for any other stream
             _streamOpen = true;
             if (!Raylib.IsAudioStreamValid(_stream))
             {

@@ -28,6 +28,9 @@ public static class ProceduralSoundBank
     /// <summary>The bank rendered at the mixer's default rate, shared by every runtime (clips are immutable).</summary>
     public static SoundBank Shared => SharedBank.Value;
 
+    /// <summary>Renders the shared bank on a worker thread, so the first sound of the game does not wait for it.</summary>
+    public static Task PreloadAsync() => Task.Run(() => { _ = SharedBank.Value; });
+
     public static SoundBank Create(int sampleRate = AudioMixer.DefaultSampleRate)
     {
         var bank = new SoundBank("Procedural");
@@ -42,17 +45,20 @@ public static class ProceduralSoundBank
 
     // ---- the patches ----
 
+    // Long tails get long releases, so a ringing sound fades out instead of being cut.
+    private static float ReleaseFor(float duration) => Math.Clamp(duration * 0.25f, 0.005f, 0.3f);
+
     private static SynthLayer Tone(float start, float freq, float gain, float decay, float duration, float freqEnd = 0f, float attack = 0.002f) => new()
     {
         Source = SynthSource.Tone, Start = start, Frequency = freq, FrequencyEnd = freqEnd, Gain = gain,
-        Attack = attack, Decay = decay, Duration = duration,
+        Attack = attack, Decay = decay, Duration = duration, Release = ReleaseFor(duration),
     };
 
     private static SynthLayer Noise(float start, SynthFilter filter, float cutoff, float gain, float decay, float duration,
         float q = 0.707f, float cutoffEnd = 0f, float attack = 0.001f) => new()
     {
         Source = SynthSource.Noise, Start = start, Filter = filter, Cutoff = cutoff, CutoffEnd = cutoffEnd, Resonance = q,
-        Gain = gain, Attack = attack, Decay = decay, Duration = duration,
+        Gain = gain, Attack = attack, Decay = decay, Duration = duration, Release = ReleaseFor(duration),
     };
 
     // A soft mallet note: the fundamental plus quickly fading upper partials.
