@@ -1,0 +1,200 @@
+using static Tumbletrail.Engine.Tests.AudioTestKit;
+
+namespace Tumbletrail.Engine.Tests;
+
+public class AudioMixerTests : EngineTest
+{
+    [Fact]
+    public void MonoClipReachesBothChannelsAtItsVolume()
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(Constant(0.5f, 1f), volume: 0.5f);
+        var buf = new float[512];
+        mixer.Mix(buf);
+        Assert.All(buf, s => Assert.Equal(0.25f, s, 5));
+    }
+
+    [Fact]
+    public void OneShotEndsOnTimeAndLeavesSilence()
+    {
+        var mixer = new AudioMixer();
+        SoundHandle h = mixer.Play(Constant(0.5f, 0.1f));
+        float[] out2 = Render(mixer, 0.2f);
+        int clipFrames = (int)(0.1f * Rate);
+        Assert.False(h.IsPlaying);
+        Assert.Equal(0, mixer.ActiveVoices);
+        Assert.True(out2[(clipFrames - 2) * 2] > 0.49f);
+        Assert.Equal(0f, Peak(out2.AsSpan((clipFrames + 1) * 2)));
+    }
+
+    [Fact]
+    public void LoopingClipKeepsPlayingAndWrapsItsTime()
+    {
+        var mixer = new AudioMixer();
+        // 100 Hz over 50 ms is whole cycles, so the loop is seamless and the level must not drop anywhere.
+        SoundHandle h = mixer.Play(Sine(100f, 0.05f), loop: true);
+        float[] out2 = Render(mixer, 0.5f);
+        Assert.True(h.IsPlaying);
+        Assert.InRange(h.Time, 0f, 0.05f);
+        Assert.InRange(Peak(out2.AsSpan(out2.Length - 960)), 0.45f, 0.51f);
+
+        mixer.SetLoop(h, false);
+        Render(mixer, 0.06f);
+        Assert.False(h.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(48000, 1f, 0.1f)]
+    [InlineData(48000, 2f, 0.05f)]
+    [InlineData(24000, 1f, 0.1f)]
+    [InlineData(96000, 0.5f, 0.2f)]
+    public void PitchAndClipRateSetHowLongAClipLasts(int clipRate, float pitch, float expectedSeconds)
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(Constant(0.5f, 0.1f, clipRate), pitch: pitch);
+        float[] out2 = Render(mixer, 0.3f);
+        int sounding = 0;
+        for (int i = 0; i < out2.Length; i += 2)
+            if (out2[i] != 0) sounding++;
+        Assert.InRange(sounding, expectedSeconds * Rate - 3, expectedSeconds * Rate + 3);
+    }
+
+    [Fact]
+    public void StopFadesOutSmoothlyThenGoesSilent()
+    {
+        var mixer = new AudioMixer();
+        SoundHandle h = mixer.Play(Constant(0.5f, 1f));
+        mixer.Mix(new float[200]);
+        h.Stop();
+        Assert.False(h.IsPlaying);
+        Assert.Equal(1, mixer.ActiveVoices); // the fade tail still sounds
+
+        float[] tail = Render(mixer, 0.02f);
+        int fadeFrames = (int)(mixer.StopFadeSeconds * Rate);
+        float maxStep = 0;
+        for (int i = 2; i < tail.Length; i += 2) maxStep = MathF.Max(maxStep, MathF.Abs(tail[i] - tail[i - 2]));
+        Assert.True(maxStep <= 0.5f / fadeFrames * 1.01f, $"largest step {maxStep}");
+        Assert.Equal(0f, Peak(tail.AsSpan(2 * (fadeFrames + 1))));
+        Assert.Equal(0, mixer.ActiveVoices);
+    }
+
+    [Fact]
+    public void VolumeChangesGlideAcrossOneBuffer()
+    {
+        var mixer = new AudioMixer();
+        SoundHandle h = mixer.Play(Constant(0.5f, 1f));
+        mixer.Mix(new float[960]);
+        h.Volume = 0f;
+        var buf = new float[960];
+        mixer.Mix(buf);
+        Assert.InRange(buf[0], 0.49f, 0.5f);
+        Assert.InRange(buf[^1], 0f, 0.01f);
+        for (int i = 2; i < buf.Length; i += 2) Assert.True(buf[i] <= buf[i - 2]);
+        mixer.Mix(buf);
+        Assert.Equal(0f, Peak(buf));
+        Assert.True(h.IsPlaying);
+    }
+
+    [Fact]
+    public void AFullMixerTakesOverTheOldestVoice()
+    {
+        var mixer = new AudioMixer(maxVoices: 2);
+        AudioClip clip = Constant(0.1f, 1f);
+        SoundHandle a = mixer.Play(clip), b = mixer.Play(clip), c = mixer.Play(clip);
+        Assert.False(a.IsPlaying);
+        Assert.True(b.IsPlaying);
+        Assert.True(c.IsPlaying);
+        // The stale handle must not reach the voice that took its slot.
+        a.Stop();
+        a.Volume = 0;
+        Assert.True(c.IsPlaying);
+        Assert.Equal(1f, c.Volume);
+    }
+
+    [Fact]
+    public void LoudSumsAreLimitedButQuietMixesAreUntouched()
+    {
+        var mixer = new AudioMixer();
+        for (int i = 0; i < 40; i++) mixer.Play(Constant(0.9f, 1f));
+        var buf = new float[480];
+        mixer.Mix(buf);
+        Assert.All(buf, s => Assert.InRange(s, 0.9f, 0.99999f));
+
+        var quiet = new AudioMixer();
+        quiet.Play(Constant(0.3f, 1f));
+        quiet.Play(Constant(0.4f, 1f));
+        quiet.Mix(buf);
+        Assert.All(buf, s => Assert.Equal(0.7f, s, 5));
+    }
+
+    [Fact]
+    public void StereoClipsKeepTheirSidesAndMonoOutputAveragesThem()
+    {
+        var stereo = new AudioClip("lr", [0.2f, 0.6f, 0.2f, 0.6f, 0.2f, 0.6f, 0.2f, 0.6f], Rate, channels: 2);
+        var mixer = new AudioMixer();
+        mixer.Play(stereo);
+        var buf = new float[4];
+        mixer.Mix(buf);
+        Assert.Equal([0.2f, 0.6f, 0.2f, 0.6f], buf);
+
+        var mono = new AudioMixer(channels: 1);
+        mono.Play(stereo);
+        var one = new float[2];
+        mono.Mix(one);
+        Assert.Equal(0.4f, one[0], 5);
+    }
+
+    [Fact]
+    public void BadInputIsClampedOrRefusedWithoutThrowing()
+    {
+        var mixer = new AudioMixer();
+        Assert.False(mixer.Play(null).IsValid);
+        Assert.True(Log.Contains("missing clip", LogLevel.Warning));
+
+        SoundHandle h = mixer.Play(Constant(0.5f, 0.1f), volume: float.NaN, pitch: float.PositiveInfinity, startSeconds: 99f);
+        Assert.Equal(0f, h.Volume);
+        Assert.Equal(1f, h.Pitch);
+        Assert.InRange(h.Time, 0.09f, 0.1f);
+        h.Volume = 7f;
+        Assert.Equal(1f, h.Volume);
+
+        mixer.Mix(new float[3]); // not a whole number of stereo frames
+        mixer.Mix(Span<float>.Empty);
+        mixer.MasterVolume = float.NaN;
+        Assert.Equal(0f, mixer.MasterVolume);
+        Assert.False(default(SoundHandle).IsPlaying);
+        default(SoundHandle).Stop();
+    }
+
+    [Fact]
+    public void WithoutABackendTheFrameClockEndsSounds()
+    {
+        AudioMixer mixer = AudioMixer.Current;
+        SoundHandle h = mixer.Play(Constant(0.5f, 0.1f));
+        Frames(3);
+        Assert.True(h.IsPlaying);
+        Assert.InRange(h.Time, 0.049f, 0.051f);
+        Frames(4);
+        Assert.False(h.IsPlaying);
+
+        // A backend that pulls the mix owns the clock: frames alone no longer move sounds.
+        mixer.DrivenByOutput = true;
+        SoundHandle k = mixer.Play(Constant(0.5f, 0.1f));
+        Frames(20);
+        Assert.True(k.IsPlaying);
+        Assert.Equal(0f, k.Time);
+    }
+
+    [Fact]
+    public void DisposedRuntimeSilencesItsMixer()
+    {
+        AudioMixer mixer = AudioMixer.Current;
+        mixer.Play(Constant(0.5f, 1f), loop: true);
+        Restart();
+        var buf = new float[64];
+        mixer.Mix(buf);
+        Assert.Equal(0f, Peak(buf));
+        Assert.False(mixer.Play(Constant(0.5f, 1f)).IsValid);
+        Assert.NotSame(mixer, AudioMixer.Current);
+    }
+}

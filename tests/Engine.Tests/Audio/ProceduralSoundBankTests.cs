@@ -1,0 +1,153 @@
+using static Tumbletrail.Engine.Tests.AudioTestKit;
+
+namespace Tumbletrail.Engine.Tests;
+
+public class ProceduralSoundBankTests : EngineTest
+{
+    // Written out here (not taken from the bank) so a misspelt name in the bank fails.
+    public static TheoryData<string, bool> GameSounds => new()
+    {
+        { "DominoFall", false }, { "Pop", false }, { "Gate", false }, { "ArchThrough", false }, { "Rustle", false },
+        { "Break", false }, { "ObjectHit", false }, { "Gratz", false }, { "Button", false },
+        { "TrainRun", true }, { "FireCrackle", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameSounds))]
+    public void EverySoundIsAudibleNeverClipsAndStartsAndEndsCleanly(string name, bool loops)
+    {
+        Assert.True(ProceduralSoundBank.Shared.TryGet(name, out SoundEvent e), $"no sound \"{name}\"");
+        Assert.Equal(loops, e.Loop);
+        foreach (AudioClip clip in e.Clips)
+        {
+            ReadOnlySpan<float> s = clip.Samples;
+            Assert.Equal(AudioMixer.DefaultSampleRate, clip.SampleRate);
+            Assert.True(Rms(s) > 0.01f, $"{clip.Name} is nearly silent (rms {Rms(s)})");
+            foreach (float x in s) Assert.True(float.IsFinite(x));
+            Assert.True(Peak(s) < 0.9f, $"{clip.Name} peaks at {Peak(s)}");
+            if (loops)
+            {
+                Assert.InRange(clip.Length, 1f, 4f);
+                // The seam must be no bigger a step than the sound itself takes from one sample to the next.
+                float seam = MathF.Abs(s[^1] - s[0]);
+                Assert.True(seam <= 4 * MeanStep(s) + 1e-4f, $"{clip.Name} loop seam jumps {seam}");
+            }
+            else
+            {
+                Assert.InRange(clip.Length, 0.02f, 1.5f);
+                Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[1]) < 2e-3f, $"{clip.Name} starts with a click");
+                Assert.True(MathF.Abs(s[^1]) < 1e-3f, $"{clip.Name} ends with a click");
+            }
+        }
+    }
+
+    private static float MeanStep(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        for (int i = 1; i < s.Length; i++) sum += MathF.Abs(s[i] - s[i - 1]);
+        return (float)(sum / (s.Length - 1));
+    }
+
+    [Fact]
+    public void EveryEventNameOfTheBankIsCovered()
+    {
+        var expected = GameSounds.Select(row => (string)row[0]).Order().ToArray();
+        Assert.Equal(expected, ProceduralSoundBank.Shared.Names.Order().ToArray());
+        Assert.Equal(expected, ProceduralSoundBank.EventNames.Order().ToArray());
+    }
+
+    [Fact]
+    public void SoundsAreDistinctFromOneAnother()
+    {
+        // Length, brightness (zero crossings per second) and where the energy sits in time.
+        var prints = new List<(string Name, double Len, double Zcr, double Centre)>();
+        foreach (string name in ProceduralSoundBank.EventNames)
+        {
+            AudioClip c = ProceduralSoundBank.Shared.GetClip(name)!;
+            ReadOnlySpan<float> s = c.Samples;
+            int crossings = 0;
+            double et = 0, ee = 0;
+            for (int i = 0; i < s.Length; i++)
+            {
+                if (i > 0 && (s[i - 1] < 0) != (s[i] < 0)) crossings++;
+                double e = (double)s[i] * s[i];
+                et += i * e;
+                ee += e;
+            }
+            prints.Add((name, c.Length, crossings / c.Length, et / ee / s.Length));
+        }
+        for (int i = 0; i < prints.Count; i++)
+            for (int j = i + 1; j < prints.Count; j++)
+            {
+                var (a, b) = (prints[i], prints[j]);
+                double d = Math.Abs(Math.Log(a.Len / b.Len)) + Math.Abs(Math.Log(a.Zcr / b.Zcr)) + Math.Abs(a.Centre - b.Centre);
+                Assert.True(d > 0.15, $"{a.Name} and {b.Name} are too alike ({d:0.000})");
+            }
+    }
+
+    [Fact]
+    public void RenderingIsDeterministicAndVariantsDiffer()
+    {
+        SoundBank again = ProceduralSoundBank.Create();
+        foreach (string name in ProceduralSoundBank.EventNames)
+        {
+            ProceduralSoundBank.Shared.TryGet(name, out SoundEvent a);
+            again.TryGet(name, out SoundEvent b);
+            Assert.Equal(a.Clips.Count, b.Clips.Count);
+            for (int i = 0; i < a.Clips.Count; i++)
+                Assert.True(a.Clips[i].Samples.SequenceEqual(b.Clips[i].Samples), name);
+        }
+        ProceduralSoundBank.Shared.TryGet("DominoFall", out SoundEvent clack);
+        Assert.True(clack.Clips.Count >= 2);
+        Assert.False(clack.Clips[0].Samples.SequenceEqual(clack.Clips[1].Samples));
+        Assert.True(clack.PitchVariation > 0);
+    }
+
+    [Fact]
+    public void BankRendersAtOtherRatesToo()
+    {
+        SoundBank bank = ProceduralSoundBank.Create(22050);
+        AudioClip gate = bank.GetClip("Gate")!;
+        Assert.Equal(22050, gate.SampleRate);
+        Assert.Equal(ProceduralSoundBank.Shared.GetClip("Gate")!.Length, gate.Length, 2);
+    }
+
+    [Theory]
+    [InlineData(SynthWave.Sine, 1000f)]
+    [InlineData(SynthWave.Triangle, 250f)]
+    public void ToneLayerSoundsAtItsFrequency(SynthWave wave, float freq)
+    {
+        var patch = new SoundPatch("tone")
+        {
+            Layers = [new SynthLayer { Source = SynthSource.Tone, Wave = wave, Frequency = freq, Duration = 0.5f, Attack = 0.01f }],
+        };
+        AudioClip c = SoundSynth.Render(patch);
+        ReadOnlySpan<float> s = c.Samples;
+        int crossings = 0;
+        for (int i = 1; i < s.Length; i++)
+            if ((s[i - 1] < 0) != (s[i] < 0)) crossings++;
+        Assert.InRange(crossings / c.Length, 2 * freq * 0.97f, 2 * freq * 1.03f);
+        Assert.Equal(0.7f, Peak(s), 3);
+    }
+
+    [Fact]
+    public void LoopPatchIsExactlyItsLoopLength()
+    {
+        var patch = new SoundPatch("hum")
+        {
+            Loop = true, LoopLength = 1.5f,
+            Layers = [new SynthLayer { Source = SynthSource.Noise, Filter = SynthFilter.LowPass, Cutoff = 300f }],
+        };
+        AudioClip c = SoundSynth.Render(patch, 48000);
+        Assert.Equal(72000, c.FrameCount);
+    }
+
+    [Fact]
+    public void SilentPatchWarnsInsteadOfFailing()
+    {
+        var patch = new SoundPatch("nothing") { Layers = [new SynthLayer { Gain = 0f, Duration = 0.1f }] };
+        AudioClip c = SoundSynth.Render(patch);
+        Assert.Equal(0f, Peak(c.Samples));
+        Assert.True(Log.Contains("\"nothing\" renders silence", LogLevel.Warning));
+    }
+}
