@@ -35,7 +35,12 @@ public sealed class GameManager : DataAsset
 
     private int _currentStage;
 
-    public static void registerAsset() => Resources.Register(ASSET_NAME, () => new GameManager());
+    public static void registerAsset()
+    {
+        // A state handler that throws must not silence the others or go unseen: R3 hands such errors here.
+        ObservableSystem.RegisterUnhandledExceptionHandler(Debug.LogException);
+        Resources.Register(ASSET_NAME, () => new GameManager());
+    }
 
     /// <summary>The registered manager, loaded by name on first use; none when "GameMgr" is missing or of another type.</summary>
     public static GameManager? instance
