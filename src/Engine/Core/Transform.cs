@@ -53,6 +53,8 @@ public sealed class Transform : Component
         Vector3 worldScale = LossyScale;
 
         GameObject go = GameObject;
+        // An object taken off its parent stays in its hierarchy's scene (a child of a persistent object stays persistent).
+        Scene formerScene = go.Scene;
         if (_parent != null) _parent.ChildList.Remove(this);
         else go.RootScene.RemoveRoot(go);
 
@@ -60,7 +62,7 @@ public sealed class Transform : Component
         if (parent != null) parent.ChildList.Add(this);
         else
         {
-            go.RootScene = EngineRuntime.Require().Scenes.SceneForNewObjects;
+            go.RootScene = formerScene is { IsLoaded: true } ? formerScene : EngineRuntime.Require().Scenes.SceneForNewObjects;
             go.RootScene.AddRoot(go);
         }
 

@@ -93,7 +93,8 @@ public sealed class PreferencesStore
         return v.TryGetValue(out string? s) ? s : defaultValue;
     }
 
-    public void SetInt(string key, int value) => Put(key, JsonValue.Create(value));
+    // Stored as long: a value made from an int answers only int reads, and GetInt reads a long.
+    public void SetInt(string key, int value) => Put(key, JsonValue.Create((long)value));
     public void SetFloat(string key, float value) => Put(key, JsonValue.Create((double)value));
     public void SetString(string key, string value) => Put(key, JsonValue.Create(value ?? ""));
 

@@ -1,0 +1,106 @@
+using System.Text.Json.Serialization;
+using Tumbletrail.Engine;
+
+namespace GameDatabase;
+
+/// <summary>One placed object of a stage: where, how turned, what kind, and the kind's own numbers.</summary>
+public struct StageObjectData
+{
+    /// <summary>World position in thousandths of a world unit.</summary>
+    [JsonPropertyOrder(0)] public SerializableVector3Int position;
+    /// <summary>Euler angles (z, then x, then y about the world axes) in thousandths of a degree.</summary>
+    [JsonPropertyOrder(1)] public SerializableVector3Int rotation;
+    [JsonPropertyOrder(2)] public OBJ_TYPE type;
+    /// <summary>Kind-specific values: a crossing gate's id, a train's destination, duration, cars and gate id.</summary>
+    [JsonPropertyOrder(3)] public int[] parameters;
+
+    public StageObjectData(SerializableVector3Int position, SerializableVector3Int rotation, OBJ_TYPE type, int[]? parameters = null)
+    {
+        this.position = position;
+        this.rotation = rotation;
+        this.type = type;
+        this.parameters = parameters ?? [];
+    }
+}
+
+/// <summary>Records that <see cref="JsonSaver"/> can write to and read from a file.</summary>
+public interface IJsonWritable
+{
+    /// <summary>The file location.</summary>
+    string path { get; }
+
+    /// <summary>The object whose fields are written and read.</summary>
+    object obj { get; }
+
+    /// <summary>A record holding default values, saved when no file exists yet.</summary>
+    IJsonWritable setDefault();
+}
+
+/// <summary>
+/// One stage: background tint, environment, drag allowance and the placed objects. The field order is the key order
+/// of the JSON text.
+/// </summary>
+public class StageSaver : IJsonWritable
+{
+    [JsonPropertyOrder(0)] public string? fileName;
+    [JsonPropertyOrder(1)] public Color backgroundColor;
+    [JsonPropertyOrder(2)] public string? environment;
+    [JsonPropertyOrder(3)] public StageObjectData[]? data;
+    [JsonPropertyOrder(4)] public int dragCount;
+
+    private static string? _stageFolder;
+
+    /// <summary>
+    /// The folder the editor keeps its stage files in. Defaults to "stages" in the persistent data folder; the editor
+    /// may point it elsewhere.
+    /// </summary>
+    [JsonIgnore]
+    public static string stageFolder
+    {
+        get => _stageFolder ?? Path.Combine(Application.PersistentDataPath, "stages");
+        set => _stageFolder = value;
+    }
+
+    /// <summary>
+    /// The file of <see cref="fileName"/> inside <see cref="stageFolder"/>, or "" when the name would reach outside that
+    /// folder (a separator, "..", a rooted path): a record read from anywhere must not be able to pick where the
+    /// editor writes.
+    /// </summary>
+    [JsonIgnore]
+    public string path
+    {
+        get
+        {
+            if (!isPlainFileName(fileName))
+            {
+                Debug.LogError($"refusing stage file name '{fileName}': it must be a plain file name inside the stage folder");
+                return "";
+            }
+            return Path.Combine(stageFolder, fileName!);
+        }
+    }
+
+    [JsonIgnore]
+    public object obj => this;
+
+    public IJsonWritable setDefault() => this;
+
+    /// <summary>Copies everything but the file name. The object array is shared, not copied; neither side changes it.</summary>
+    public void Clone(StageSaver orig)
+    {
+        ArgumentNullException.ThrowIfNull(orig);
+        backgroundColor = orig.backgroundColor;
+        environment = orig.environment;
+        data = orig.data;
+        dragCount = orig.dragCount;
+    }
+
+    internal static bool isPlainFileName(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return false;
+        if (name == "." || name.Contains("..", StringComparison.Ordinal)) return false;
+        if (name.IndexOfAny(['/', '\\', ':']) >= 0) return false;
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return false;
+        return !Path.IsPathRooted(name);
+    }
+}
