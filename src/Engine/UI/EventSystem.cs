@@ -48,6 +48,7 @@ public sealed class UiSystem : IDisposable
     private readonly IDisposable _hook;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _roots = [];
+    private readonly List<LayoutGroup> _layouts = [];
     private readonly PointerState[] _pointers = new PointerState[MaxPointers];
     private readonly UiDrawList _drawList = new();
     private readonly Func<Vector2, bool> _guiHitTest;
@@ -106,6 +107,35 @@ public sealed class UiSystem : IDisposable
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    internal void Register(LayoutGroup g)
+    {
+        if (!_layouts.Contains(g)) _layouts.Add(g);
+    }
+
+    internal void Unregister(LayoutGroup g) => _layouts.Remove(g);
+
+    /// <summary>Places the children of every active layout group, outer groups first (their sizes feed inner ones).</summary>
+    public void ApplyLayouts()
+    {
+        if (_layouts.Count == 0) return;
+        for (int i = 1; i < _layouts.Count; i++)
+        {
+            LayoutGroup g = _layouts[i];
+            int d = g.Depth, j = i - 1;
+            while (j >= 0 && _layouts[j].Depth > d)
+            {
+                _layouts[j + 1] = _layouts[j];
+                j--;
+            }
+            _layouts[j + 1] = g;
+        }
+        for (int i = 0; i < _layouts.Count; i++)
+        {
+            try { _layouts[i].SetLayoutNow(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     private void InstallGlobals()
     {
         TouchInput.GuiHitTest = _guiHitTest;
@@ -119,6 +149,7 @@ public sealed class UiSystem : IDisposable
         if (Input.KeyboardBlocked == _keyboardBlocked) Input.KeyboardBlocked = null;
         _canvases.Clear();
         _roots.Clear();
+        _layouts.Clear();
     }
 
     // ---- canvases in drawing order ----
@@ -232,6 +263,7 @@ public sealed class UiSystem : IDisposable
     private void Step()
     {
         InstallGlobals();
+        ApplyLayouts();
         if (_focused != null && (!_focused || !_focused.IsActiveAndEnabled)) LoseFocus();
         UpdateHover();
         IReadOnlyList<Finger> fingers = TouchInput.Fingers;
@@ -386,6 +418,7 @@ public sealed class UiSystem : IDisposable
     /// <summary>Builds this frame's draw list (reused buffer; valid until the next build).</summary>
     public UiDrawList BuildDrawList()
     {
+        ApplyLayouts();
         CollectRoots();
         _drawList.Begin();
         for (int i = 0; i < _roots.Count; i++)

@@ -173,12 +173,33 @@ public sealed class RectTransform : Component
     public UiLayout ComputeLayout()
     {
         if (GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas) return canvas.RootLayout();
+        return ChildLayout(ParentLayout());
+    }
+
+    private UiLayout ParentLayout()
+    {
         RectTransform? parent = ParentRect;
-        UiLayout parentLayout = parent != null
+        return parent != null
             ? parent.ComputeLayout()
             : new UiLayout(new UiRect(0, 0, Screen.Width, Screen.Height), Matrix3x2.Identity);
-        return ChildLayout(parentLayout);
     }
+
+    /// <summary>
+    /// Moves the anchored position so that the pivot lands on a screen point (pixels, origin bottom-left), whatever
+    /// the anchors and the canvas scale: for markers kept over projected world points.
+    /// </summary>
+    public void SetScreenPosition(Vector2 screen)
+    {
+        if (GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas) return; // a root canvas covers the screen
+        UiLayout parent = ParentLayout();
+        if (!parent.ScreenToLocal(screen, out Vector2 local)) return;
+        UiRect pr = parent.Rect;
+        Vector2 anchorRef = pr.Min + pr.Size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
+        AnchoredPosition = local - anchorRef;
+    }
+
+    /// <summary>Where the pivot is on screen, in pixels.</summary>
+    public Vector2 ScreenPosition => ComputeLayout().LocalToScreen(Vector2.Zero);
 
     /// <summary>This element's layout inside an already computed parent layout (tree walks use this to stay linear).</summary>
     internal UiLayout ChildLayout(in UiLayout parent)
