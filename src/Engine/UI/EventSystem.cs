@@ -204,6 +204,7 @@ public sealed class UiSystem : IDisposable
     /// <summary>The topmost raycast target under a screen point (origin bottom-left), or null over nothing.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
+        ApplyLayouts(); // the touch layer asks before this frame's step has placed new cells
         CollectRoots();
         _hitPoint = screenPoint;
         _hit = null;
