@@ -187,7 +187,7 @@ internal sealed class SequenceCore : TweenCore
                     if (fire && (e.Start > sFrom || (inclusive && e.Start == sFrom)) && e.Start <= sTo) Invoke(e.Callback);
                     continue;
                 }
-                if (e.End < sFrom || e.Start > sTo) continue;
+                if (e.End < sFrom || e.Start > sTo || TargetGone(e.Tween!)) continue;
                 e.Tween!.GotoNested(Mathf.Clamp(sTo - e.Start, 0f, e.End - e.Start), fire);
             }
         }
@@ -201,11 +201,14 @@ internal sealed class SequenceCore : TweenCore
                     if (fire && (e.Start < sFrom || (inclusive && e.Start == sFrom)) && e.Start >= sTo) Invoke(e.Callback);
                     continue;
                 }
-                if (e.End < sTo || e.Start > sFrom) continue;
+                if (e.End < sTo || e.Start > sFrom || TargetGone(e.Tween!)) continue;
                 e.Tween!.GotoNested(Mathf.Clamp(sTo - e.Start, 0f, e.End - e.Start), fire);
             }
         }
     }
+
+    /// <summary>A nested tween whose target was destroyed is skipped; the rest of the sequence plays on.</summary>
+    private static bool TargetGone(TweenCore child) => child.Target is IDestroyable { IsDestroyed: true };
 
     protected override void BeginPassForward(int pass)
     {

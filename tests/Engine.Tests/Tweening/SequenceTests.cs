@@ -303,4 +303,20 @@ public class SequenceTests : TweenTestBase
         Near(0f, x);
         Assert.False(outer.IsActive);
     }
+
+    [Fact]
+    public void A_nested_tween_whose_target_is_destroyed_is_skipped_and_the_rest_plays_on()
+    {
+        Transform gone = NewTransform("gone"), kept = NewTransform("kept");
+        Sequence seq = Tween.Sequence()
+            .Append(gone.MoveTo(Vector3.One, 1f))
+            .Join(kept.MoveTo(Vector3.One, 1f));
+        Advance(0.25f);
+        EngineObject.DestroyImmediate(gone.GameObject);
+        Vector3 frozen = gone.Position;
+        Advance(1f);
+        Assert.Equal(frozen, gone.Position);
+        Assert.Equal(Vector3.One, kept.Position);
+        Assert.False(seq.IsActive);
+    }
 }
