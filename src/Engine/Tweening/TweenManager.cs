@@ -83,10 +83,14 @@ internal sealed class TweenManager : IDisposable
         if (_busy == 0) Compact();
     }
 
-    /// <summary>Returns dead tweens to their pools early, so a kill followed by a start reuses the instance.</summary>
+    /// <summary>
+    /// Called when a pool runs dry outside the frame step: returns dead tweens to their pools early, so kills followed
+    /// by starts reuse instances instead of allocating. A compaction walks the whole list, so with many live tweens it
+    /// waits until an eighth of them are dead: a few instances are made while warming up, none after.
+    /// </summary>
     internal void ReclaimDead()
     {
-        if (_busy == 0 && _dead > 0) Compact();
+        if (_busy == 0 && _dead > 0 && _dead * 8 >= _tweens.Count) Compact();
     }
 
     private void Compact()

@@ -25,19 +25,24 @@ public class TweenAllocationTests : TweenTestBase
         Assert.Equal(0, allocated);
     }
 
-    [Fact]
-    public void Restarting_a_tween_from_the_pool_allocates_nothing()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2000)]
+    public void Restarting_a_tween_from_the_pool_allocates_nothing_after_warm_up(int otherTweens)
     {
+        for (int i = 0; i < otherTweens; i++) NewTransform().MoveTo(Vector3.One, 5f);
         Transform t = NewTransform();
         Tweener handle = default;
         Action onComplete = Nothing;
-        for (int i = 0; i < 100; i++) Restart(t, ref handle, onComplete);
+        // Kill and restart without frames in between: dead tweens go back to their pool in batches.
+        for (int i = 0; i < 1000; i++) Restart(t, ref handle, onComplete);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) Restart(t, ref handle, onComplete);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(handle.IsActive);
+        Assert.Equal(otherTweens + 1, Tween.ActiveCount);
     }
 
     private static void Restart(Transform t, ref Tweener handle, Action onComplete)
