@@ -84,6 +84,7 @@ internal abstract class TweenCore
         Position = 0;
         PassFresh = true;
         _nestedComplete = false;
+        _parentEpoch = null;
     }
 
     // ---- running on its own ----
@@ -142,9 +143,9 @@ internal abstract class TweenCore
             if (!IsAlive) return;
             CompletedLoops++;
             Position = 0f;
-            PassFresh = true;
             BeginPassForward(CompletedLoops);
             if (!IsAlive) return;
+            MarkFresh();
             from = 0f;
             to -= d;
             if (++passes >= MaxPassesPerStep) to = MathF.Min(to, 0f);
@@ -180,6 +181,12 @@ internal abstract class TweenCore
         float d = Duration;
         float full = FullDuration;
         bool wasComplete = _nestedComplete;
+        if (_parentEpoch != Parent?.Epoch)
+        {
+            // The first touch in a new pass of the parent: everything at our current time counts as not yet crossed.
+            _parentEpoch = Parent?.Epoch;
+            MarkFresh();
+        }
         if (d <= 0f)
         {
             RenderPass(0, 0f, 0f, fireCallbacks);
@@ -209,8 +216,8 @@ internal abstract class TweenCore
             RenderPass(CompletedLoops, Position, d, fireCallbacks);
             for (int p = CompletedLoops + 1; p <= targetPass && IsAlive; p++)
             {
-                PassFresh = true;
                 BeginPassForward(p);
+                MarkFresh();
                 RenderPass(p, 0f, p == targetPass ? targetPos : d, fireCallbacks);
             }
         }
@@ -219,8 +226,8 @@ internal abstract class TweenCore
             RenderPass(CompletedLoops, Position, 0f, fireCallbacks);
             for (int p = CompletedLoops - 1; p >= targetPass && IsAlive; p--)
             {
-                PassFresh = true;
                 BeginPassBackward(p);
+                MarkFresh();
                 RenderPass(p, d, p == targetPass ? targetPos : 0f, fireCallbacks);
             }
         }
@@ -233,6 +240,16 @@ internal abstract class TweenCore
     }
 
     private bool _nestedComplete;
+    private int? _parentEpoch;
+
+    /// <summary>Counts the starts of passes (and refreshes by a parent), so nested children notice a new pass.</summary>
+    internal int Epoch;
+
+    private void MarkFresh()
+    {
+        PassFresh = true;
+        Epoch++;
+    }
 
     // ---- control ----
 

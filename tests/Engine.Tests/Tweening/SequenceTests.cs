@@ -319,4 +319,24 @@ public class SequenceTests : TweenTestBase
         Assert.Equal(Vector3.One, kept.Position);
         Assert.False(seq.IsActive);
     }
+
+    [Theory]
+    [InlineData(0f, LoopType.Restart)]
+    [InlineData(0.25f, LoopType.Restart)]
+    [InlineData(0f, LoopType.Yoyo)]
+    [InlineData(0.25f, LoopType.Yoyo)]
+    public void Callbacks_of_a_nested_sequence_run_once_per_outer_pass(float nestedAt, LoopType loopType)
+    {
+        int atStart = 0, atEnd = 0;
+        Sequence inner = Tween.Sequence()
+            .InsertCallback(0f, () => atStart++)
+            .AppendInterval(0.5f)
+            .AppendCallback(() => atEnd++);
+        Tween.Sequence().Insert(nestedAt, inner).AppendInterval(0.25f).SetLoops(4, loopType);
+        Advance(0.25f);
+        Assert.Equal(1, atStart);
+        Advance(10f);
+        Assert.Equal(4, atStart);
+        Assert.Equal(4, atEnd);
+    }
 }
