@@ -496,4 +496,35 @@ public class TweenerTests : TweenTestBase
         Advance(1f);
         Assert.Equal(0f, _value);
     }
+
+    private sealed class Panel
+    {
+        public Vector2 AnchoredPosition;
+        public float Alpha = 1f;
+    }
+
+    [Fact]
+    public void Target_form_tweens_set_their_target_and_work_for_any_class()
+    {
+        var panel = new Panel();
+        Tweener slide = Tween.To(panel, static p => p.AnchoredPosition, static (p, v) => p.AnchoredPosition = v, new Vector2(0, 400), 0.5f)
+            .SetEase(Ease.Linear);
+        Tween.To(panel, static p => p.Alpha, static (p, v) => p.Alpha = v, 0f, 1f).SetEase(Ease.Linear);
+        Advance(0.25f);
+        Near(200f, panel.AnchoredPosition.Y);
+        Near(0.75f, panel.Alpha);
+        Assert.Equal(2, Tween.Kill(panel));
+        Assert.False(slide.IsActive);
+    }
+
+    [Fact]
+    public void A_relative_quaternion_tween_with_incremental_loops_keeps_turning()
+    {
+        Transform t = NewTransform();
+        t.LocalRotateTo(Quat.Euler(0, 90, 0), 1f).SetRelative().SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental);
+        Advance(1.5f);
+        SameRotation(Quat.Euler(0, 135, 0), t.LocalRotation);
+        Advance(1.5f);
+        SameRotation(Quat.Euler(0, 270, 0), t.LocalRotation);
+    }
 }
