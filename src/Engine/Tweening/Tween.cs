@@ -7,6 +7,9 @@ namespace Tumbletrail.Engine;
 /// Each value type has two forms: plain getter/setter delegates, and a target form whose delegates take the target
 /// (pass static lambdas there and starting a tween allocates nothing); the target form also sets the tween's target.
 /// Without a runtime every call logs an error and returns an inactive handle.
+/// Timing: a tween started before the tween step of a frame (in Update, a routine, a physics callback) already moves
+/// by that frame's time; one started by a tween callback waits for the next frame. Start values are read when the
+/// delay ends (inside a sequence: when the sequence reaches the tween).
 /// </summary>
 public static class Tween
 {
