@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Tumbletrail.Engine;
+
+/// <summary>A half-line from <see cref="Origin"/> along the unit vector <see cref="Direction"/>.</summary>
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        float len = direction.Length();
+        Direction = len > 1e-12f ? direction / len : Vector3.UnitZ;
+    }
+
+    public Vector3 Origin { get; }
+    public Vector3 Direction { get; }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    /// <summary>Where the ray meets the horizontal plane y = <paramref name="height"/> (false if parallel or behind).</summary>
+    public bool IntersectHorizontalPlane(float height, out Vector3 point)
+    {
+        point = default;
+        if (MathF.Abs(Direction.Y) < 1e-9f) return false;
+        float t = (height - Origin.Y) / Direction.Y;
+        if (t < 0) return false;
+        point = GetPoint(t);
+        return true;
+    }
+
+    public override string ToString() => $"Ray({Origin} → {Direction})";
+}
