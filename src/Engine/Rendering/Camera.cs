@@ -23,13 +23,11 @@ public sealed class Camera : Behaviour
         {
             RenderWorld? w = RenderWorld.Find();
             if (w == null) return null;
-            Camera? first = null;
-            foreach (Camera c in w.Cameras)
-            {
-                if (c.GameObject.Tag == "MainCamera") return c;
-                first ??= c;
-            }
-            return first;
+            // Indexed on purpose: this runs every frame and must not allocate an enumerator.
+            IReadOnlyList<Camera> cams = w.Cameras;
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].GameObject.Tag == "MainCamera") return cams[i];
+            return cams.Count > 0 ? cams[0] : null;
         }
     }
 
