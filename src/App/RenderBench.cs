@@ -47,15 +47,17 @@ internal static class RenderBench
             n++;
             drawCalls = s.DrawCalls;
             if (n == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (n == frames) allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            // The last frame may write a screenshot: leave it out of the allocation count.
+            if (n == frames - 1) allocEnd = GC.GetAllocatedBytesForCurrentThread();
         };
         host.Run(rt);
-        if (n < frames) allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        if (n < frames - 1) allocEnd = GC.GetAllocatedBytesForCurrentThread();
         int measured = Math.Max(1, Math.Min(n, frames) - WarmupFrames);
+        int allocFrames = Math.Max(1, Math.Min(n, frames - 1) - WarmupFrames);
         double[] sample = times.Skip(WarmupFrames).Take(measured).OrderBy(x => x).ToArray();
         double median = sample.Length == 0 ? 0 : sample[sample.Length / 2];
         double p95 = sample.Length == 0 ? 0 : sample[Math.Min(sample.Length - 1, (int)Math.Ceiling(sample.Length * 0.95) - 1)];
-        long allocPerFrame = (allocEnd - allocStart) / measured;
+        long allocPerFrame = (allocEnd - allocStart) / allocFrames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render dominoes={count} frames={n} frame_median_ms={median:0.00} frame_p95_ms={p95:0.00} draw_calls={drawCalls} alloc_bytes_per_frame={allocPerFrame}"));
         return 0;

@@ -33,7 +33,7 @@ internal static class TestScene
         floor.Transform.Position = new Vector3(0, 0, 2);
         MeshRenderer fr = floor.AddComponent<MeshRenderer>();
         fr.Mesh = Mesh.Plane;
-        fr.SharedMaterial = new Material(new Color(0.85f, 0.82f, 0.7f), "Floor");
+        fr.SharedMaterial = new Material(new Color(0.78f, 0.74f, 0.62f), "Floor");
 
         Box("Red Box", new Vector3(-2.2f, 0.6f, 1.5f), new Vector3(1.2f), 0, new Color(0.9f, 0.15f, 0.12f));
         Box("Blue Box", new Vector3(2.2f, 0.6f, 1.5f), new Vector3(1.2f), 0, new Color(0.12f, 0.3f, 0.92f));

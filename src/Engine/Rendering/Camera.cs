@@ -190,7 +190,7 @@ public sealed class Camera : Behaviour
 /// <summary>Scene-wide lighting that is not a light: the ambient colour.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientLight { get; set; } = new(0.42f, 0.44f, 0.5f);
+    public static Color AmbientLight { get; set; } = new(0.36f, 0.38f, 0.44f);
 }
 
 public enum LightType { Directional }

@@ -164,6 +164,7 @@ internal static class Primitives
         public void Tri(int a, int b, int c, Vector3 outward)
         {
             Vector3 fn = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
+            if (fn.LengthSquared() < 1e-14f) return; // degenerate (poles, the seam of a sphere's two halves)
             if (Vector3.Dot(fn, outward) < 0) (b, c) = (c, b);
             T.Add(a);
             T.Add(b);
