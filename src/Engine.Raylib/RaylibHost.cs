@@ -22,6 +22,8 @@ public sealed class RaylibHostOptions
     public bool NaiveRendering { get; init; }
     /// <summary>raylib's own log lines at this level and above reach the console.</summary>
     public TraceLogLevel RaylibLogLevel { get; init; } = TraceLogLevel.Warning;
+    /// <summary>Esc closes the window (read through the engine's input, so scripted keys count too).</summary>
+    public bool QuitOnEscape { get; init; } = true;
     /// <summary>4× multisampling (smooth edges; costly on software GL).</summary>
     public bool Msaa { get; init; } = true;
     /// <summary>Start the audio backend (when one is present).</summary>
@@ -93,6 +95,7 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc goes through the engine's input instead (see QuitOnEscape)
         Raylib.SetTargetFPS(options.TargetFps);
         var host = new RaylibHost(options);
         if (options.EnableAudio) host.Audio = CreateAudioBackend();
@@ -155,7 +158,8 @@ public sealed class RaylibHost : IDisposable
                 try { Audio.Update(dt); }
                 catch (Exception e) { Debug.LogException(e); }
             }
-            bool last = Options.MaxFrames > 0 && FrameCount + 1 >= Options.MaxFrames;
+            bool last = (Options.MaxFrames > 0 && FrameCount + 1 >= Options.MaxFrames)
+                        || (Options.QuitOnEscape && Input.GetKeyDown(KeyCode.Escape));
             DrawFrame(last ? Options.ScreenshotPath : null);
             FrameCount++;
             FrameFinished?.Invoke(new FrameStats(clock.Elapsed.TotalMilliseconds, Renderer.DrawCalls + Drawing.DrawCalls));

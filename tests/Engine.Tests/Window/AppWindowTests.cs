@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Tumbletrail.Engine.Tests.Window;
+
+/// <summary>The real window under the current display: the test scene renders, and scripted input reaches the game.</summary>
+public class AppWindowTests : EngineTest
+{
+    [WindowFact]
+    public void RendersThirtyFramesWithRedLeftOfBlue()
+    {
+        string shot = Path.Combine(DataFolder, "shots", "window.png");
+        AppProcess.Result r = AppProcess.Run(DataFolder, "--frames", "30", "--screenshot", shot);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
+        Assert.EndsWith("frames: 30", r.Output.TrimEnd());
+        Assert.True(File.Exists(shot), "no screenshot written");
+
+        PngImage img = PngImage.Read(shot);
+        Assert.Equal(720, img.Width);
+        Assert.Equal(1280, img.Height);
+        var colours = new HashSet<(byte, byte, byte)>();
+        double redX = 0, blueX = 0, brightText = 0;
+        int reds = 0, blues = 0;
+        for (int y = 0; y < img.Height; y += 2)
+            for (int x = 0; x < img.Width; x += 2)
+            {
+                (byte rr, byte g, byte b) = img[x, y];
+                colours.Add((rr, g, b));
+                if (rr > 150 && g < 80 && b < 80) { redX += x; reds++; }
+                if (b > 150 && rr < 80 && g < 110) { blueX += x; blues++; }
+                if (y < img.Height / 6 && rr > 240 && g > 240 && b > 240) brightText++;
+            }
+        Assert.True(colours.Count > 50, $"the frame is (nearly) one flat colour: {colours.Count} colours");
+        Assert.True(reds > 500 && blues > 500, $"boxes not found: {reds} red, {blues} blue samples");
+        Assert.True(redX / reds < blueX / blues, "the red box (world -x) must be left of the blue box (world +x)");
+        Assert.True(brightText > 200, "the white level label at the top is missing");
+    }
+
+    [WindowFact]
+    public void ScriptedTapsReachTheGameThroughTheWindow()
+    {
+        string script = Path.Combine(DataFolder, "taps.txt");
+        File.WriteAllText(script, "# taps in screen pixels, origin bottom-left\n10 tap 360 300\n20 tap 100 300\n25 key-down Escape\n");
+        AppProcess.Result r = AppProcess.Run(DataFolder, "--frames", "600", "--input-script", script);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
+        Assert.EndsWith("frames: 26", r.Output.TrimEnd()); // Esc on frame 25 closed the window
+        MatchCollection taps = Regex.Matches(r.Output, @"tap floor x=(-?[\d.]+) z=(-?[\d.]+)");
+        Assert.True(taps.Count == 2, $"expected two taps in the log, got:\n{r.Output}");
+        float x0 = float.Parse(taps[0].Groups[1].Value, CultureInfo.InvariantCulture);
+        float x1 = float.Parse(taps[1].Groups[1].Value, CultureInfo.InvariantCulture);
+        float z0 = float.Parse(taps[0].Groups[2].Value, CultureInfo.InvariantCulture);
+        float z1 = float.Parse(taps[1].Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(x0, -0.05f, 0.05f); // the screen's middle column is the camera's plane of symmetry
+        Assert.True(x1 < -1f, $"a tap left of centre must hit the floor at world -x (got {x1})");
+        Assert.Equal(z0, z1, 1);
+    }
+
+    [Fact]
+    public void MissingDisplayIsOneClearErrorLine()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(AppProcess.AppDll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataFolder);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("5");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.NotEqual(0, p.ExitCode);
+        string[] lines = err.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+        Assert.Contains("xvfb-run", lines[0]);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [Fact]
+    public void HeadlessRunPrintsItsFrameCountLast()
+    {
+        AppProcess.Result r = AppProcess.Run(DataFolder, "--headless", "--frames", "120");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("frames: 120", r.Output.TrimEnd().Split('\n')[^1].Trim());
+    }
+}
