@@ -79,6 +79,7 @@ internal static class AppMain
         });
         foreach (string p in a.Problems) Debug.LogWarning(p);
         TestScene.Register();
+        DrawingCheckScene.Register();
         string scene = a.Scene ?? TestSceneName;
         if (!SceneManager.IsRegistered(scene))
         {
@@ -118,7 +119,7 @@ internal static class AppMain
             Console.Error.WriteLine($"error: {error}");
             return 2;
         }
-        host.AddOverlay(new TestScene.LabelOverlay());
+        host.AddOverlay(scene == DrawingCheckScene.Name ? new DrawingCheckScene.Overlay() : new TestScene.LabelOverlay());
         host.Run(rt);
         Console.WriteLine($"frames: {host.FrameCount}");
         return 0;

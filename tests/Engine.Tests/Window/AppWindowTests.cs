@@ -86,3 +86,39 @@ public class AppWindowTests : EngineTest
         Assert.Equal("frames: 120", r.Output.TrimEnd().Split('\n')[^1].Trim());
     }
 }
+
+/// <summary>The overlay drawing API by pixels: bottom-left coordinates, clipping, nine-slices, image orientation, rotation, text.</summary>
+public class Drawing2DWindowTests : EngineTest
+{
+    [WindowFact]
+    public void ShapesLandWhereTheBottomLeftCoordinatesSay()
+    {
+        string shot = Path.Combine(DataFolder, "drawing.png");
+        AppProcess.Result r = AppProcess.Run(DataFolder, "--scene", "DrawingCheck", "--frames", "3", "--screenshot", shot);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
+        PngImage img = PngImage.Read(shot);
+        int H = img.Height;
+        (byte R, byte G, byte B) At(int x, int yUp) => img[x, H - 1 - yUp];
+
+        Assert.Equal((255, 0, 0), At(50, 50));          // a rectangle at the bottom-left corner
+        Assert.Equal((0, 0, 0), At(50, 150));
+        Assert.Equal((0, 255, 0), At(225, 25));         // inside the clip
+        Assert.Equal((0, 0, 0), At(175, 25));           // clipped away on both sides and above
+        Assert.Equal((0, 0, 0), At(275, 25));
+        Assert.Equal((0, 0, 0), At(225, 75));
+        Assert.Equal((0, 0, 255), At(500, 50));         // nine-slice middle
+        Assert.Equal((255, 255, 255), At(404, 50));     // its left border, 10 px wide
+        Assert.Equal((255, 255, 255), At(500, 95));     // its top border
+        Assert.Equal((0, 0, 255), At(420, 50));         // corners do not stretch
+        Assert.Equal((255, 0, 0), At(50, 350));         // a texture's left pixel is on the left
+        Assert.Equal((0, 255, 0), At(150, 350));
+        Assert.Equal((0, 0, 255), At(275, 350));        // rotated 90° counter-clockwise about (300, 300)
+        Assert.Equal((0, 0, 0), At(350, 325));
+
+        int white = 0;
+        for (int y = H - 100; y < H; y++)
+            for (int x = 0; x < 220; x++)
+                if (img[x, y].R > 200 && img[x, y].G > 200 && img[x, y].B > 200) white++;
+        Assert.True(white > 400, $"the Chinese text is missing at the top-left ({white} white pixels)");
+    }
+}
