@@ -116,7 +116,7 @@ public class Drawing2DWindowTests : EngineTest
         Assert.Equal((0, 0, 0), At(350, 325));
 
         int white = 0;
-        for (int y = H - 100; y < H; y++)
+        for (int y = 0; y < 100; y++) // image rows count from the top
             for (int x = 0; x < 220; x++)
                 if (img[x, y].R > 200 && img[x, y].G > 200 && img[x, y].B > 200) white++;
         Assert.True(white > 400, $"the Chinese text is missing at the top-left ({white} white pixels)");
