@@ -19,6 +19,17 @@ internal static class DrawingCheckScene
         {
             Camera cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
             cam.BackgroundColor = Color.Black;
+            // A clip dropped into the data folder plays once, fast, and stays on its last frame.
+            string gif = Path.Combine(Application.PersistentDataPath, "check.gif");
+            if (File.Exists(gif) && VideoClip.Load(gif, 30f) is { } clip)
+            {
+                var go = new GameObject("Video");
+                go.SetActive(false);
+                VideoPlayer vp = go.AddComponent<VideoPlayer>();
+                vp.Clip = clip;
+                vp.IsLooping = false;
+                go.SetActive(true);
+            }
         });
     }
 
@@ -58,6 +69,7 @@ internal static class DrawingCheckScene
             g.DrawTexture(_pair, 0, 300, 200, 100, Color.White);
             g.FillRect(300, 300, 100, 50, Color.Blue, 90, new Vector2(300, 300));
             g.DrawText("关卡", 0, g.ScreenHeight, 100, Color.White);
+            if (GameObject.FindObjectOfType<VideoPlayer>() is { Texture: { } frame }) g.DrawTexture(frame, 600, 300, 100, 100, Color.White);
         }
     }
 }

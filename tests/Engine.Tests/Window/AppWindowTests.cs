@@ -94,7 +94,8 @@ public class Drawing2DWindowTests : EngineTest
     public void ShapesLandWhereTheBottomLeftCoordinatesSay()
     {
         string shot = Path.Combine(DataFolder, "drawing.png");
-        AppProcess.Result r = AppProcess.Run(DataFolder, "--scene", "DrawingCheck", "--frames", "3", "--screenshot", shot);
+        File.WriteAllBytes(Path.Combine(DataFolder, "check.gif"), GifWriter.Frames(4, 4, [(255, 0, 0), (0, 255, 0), (0, 0, 255)]));
+        AppProcess.Result r = AppProcess.Run(DataFolder, "--scene", "DrawingCheck", "--frames", "30", "--screenshot", shot);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
         PngImage img = PngImage.Read(shot);
         int H = img.Height;
@@ -114,11 +115,65 @@ public class Drawing2DWindowTests : EngineTest
         Assert.Equal((0, 255, 0), At(150, 350));
         Assert.Equal((0, 0, 255), At(275, 350));        // rotated 90° counter-clockwise about (300, 300)
         Assert.Equal((0, 0, 0), At(350, 325));
+        Assert.Equal((0, 0, 255), At(650, 350));        // the video's last frame (it plays once)
 
         int white = 0;
         for (int y = 0; y < 100; y++) // image rows count from the top
             for (int x = 0; x < 220; x++)
                 if (img[x, y].R > 200 && img[x, y].G > 200 && img[x, y].B > 200) white++;
         Assert.True(white > 400, $"the Chinese text is missing at the top-left ({white} white pixels)");
+    }
+}
+
+/// <summary>Writes small animated GIFs (one flat colour per frame) with uncompressed LZW codes.</summary>
+internal static class GifWriter
+{
+    public static byte[] Frames(int w, int h, (byte R, byte G, byte B)[] colours)
+    {
+        var b = new List<byte>();
+        b.AddRange("GIF89a"u8.ToArray());
+        b.AddRange([(byte)w, (byte)(w >> 8), (byte)h, (byte)(h >> 8), 0xF7, 0, 0]); // 256-entry global palette
+        for (int i = 0; i < 256; i++)
+        {
+            (byte r, byte g, byte bl) = i < colours.Length ? colours[i] : ((byte)0, (byte)0, (byte)0);
+            b.AddRange([r, g, bl]);
+        }
+        for (int f = 0; f < colours.Length; f++)
+        {
+            b.AddRange([0x21, 0xF9, 4, 0, 10, 0, 0, 0]);
+            b.AddRange([0x2C, 0, 0, 0, 0, (byte)w, (byte)(w >> 8), (byte)h, (byte)(h >> 8), 0]);
+            b.Add(8);
+            // 9-bit codes: a clear code every 254 literals keeps the code width from growing.
+            var codes = new List<int> { 256 };
+            for (int p = 0; p < w * h; p++)
+            {
+                if (p > 0 && p % 254 == 0) codes.Add(256);
+                codes.Add(f);
+            }
+            codes.Add(257);
+            var bytes = new List<byte>();
+            int acc = 0, bits = 0;
+            foreach (int c in codes)
+            {
+                acc |= c << bits;
+                bits += 9;
+                while (bits >= 8)
+                {
+                    bytes.Add((byte)(acc & 0xFF));
+                    acc >>= 8;
+                    bits -= 8;
+                }
+            }
+            if (bits > 0) bytes.Add((byte)acc);
+            for (int i = 0; i < bytes.Count; i += 255)
+            {
+                int n = Math.Min(255, bytes.Count - i);
+                b.Add((byte)n);
+                b.AddRange(bytes.GetRange(i, n));
+            }
+            b.Add(0);
+        }
+        b.Add(0x3B);
+        return b.ToArray();
     }
 }
