@@ -99,12 +99,19 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetTargetFPS(options.TargetFps);
         var host = new RaylibHost(options);
         if (options.EnableAudio) host.Audio = CreateAudioBackend();
+        foreach (IOverlayDrawer d in CreateMarkedOverlays()) host.AddOverlay(d);
         return host;
     }
 
-    /// <summary>The first concrete <see cref="IAudioBackend"/> with a parameterless constructor in our assemblies, if any.</summary>
-    public static IAudioBackend? CreateAudioBackend()
+    private static IEnumerable<Type> OurTypes()
     {
+        // Referenced assemblies load lazily; make sure ours are all in before looking.
+        foreach (AssemblyName n in Assembly.GetEntryAssembly()?.GetReferencedAssemblies() ?? [])
+            if (n.Name?.StartsWith("Tumbletrail", StringComparison.Ordinal) == true)
+            {
+                try { Assembly.Load(n); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (a.GetName().Name?.StartsWith("Tumbletrail", StringComparison.Ordinal) != true) continue;
@@ -112,11 +119,31 @@ public sealed class RaylibHost : IDisposable
             try { types = a.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
             foreach (Type t in types)
-            {
-                if (t.IsAbstract || t.IsInterface || !typeof(IAudioBackend).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
-                try { return (IAudioBackend)Activator.CreateInstance(t)!; }
-                catch (Exception e) { Debug.LogWarning($"audio backend {t.Name} failed to start: {e.Message}; running silent"); }
-            }
+                if (!t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) != null) yield return t;
+        }
+    }
+
+    /// <summary>One instance of each <see cref="HostOverlayAttribute"/> drawer in our assemblies.</summary>
+    public static List<IOverlayDrawer> CreateMarkedOverlays()
+    {
+        var list = new List<IOverlayDrawer>();
+        foreach (Type t in OurTypes())
+        {
+            if (!typeof(IOverlayDrawer).IsAssignableFrom(t) || t.GetCustomAttribute<HostOverlayAttribute>() == null) continue;
+            try { list.Add((IOverlayDrawer)Activator.CreateInstance(t)!); }
+            catch (Exception e) { Debug.LogError($"overlay {t.Name} failed to start: {e.InnerException?.Message ?? e.Message}"); }
+        }
+        return list;
+    }
+
+    /// <summary>The first concrete <see cref="IAudioBackend"/> with a parameterless constructor in our assemblies, if any.</summary>
+    public static IAudioBackend? CreateAudioBackend()
+    {
+        foreach (Type t in OurTypes())
+        {
+            if (!typeof(IAudioBackend).IsAssignableFrom(t)) continue;
+            try { return (IAudioBackend)Activator.CreateInstance(t)!; }
+            catch (Exception e) { Debug.LogWarning($"audio backend {t.Name} failed to start: {e.InnerException?.Message ?? e.Message}; running silent"); }
         }
         return null;
     }
