@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tumbletrail.Engine.RaylibBackend;
@@ -74,6 +75,9 @@ public sealed class RaylibHost : IDisposable
             error = "no display found (DISPLAY is not set): run with --headless, or under a virtual screen such as xvfb-run";
             return null;
         }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && !CanConnectToX(out error))
+            return null;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -101,6 +105,35 @@ public sealed class RaylibHost : IDisposable
         if (options.EnableAudio) host.Audio = CreateAudioBackend();
         foreach (IOverlayDrawer d in CreateMarkedOverlays()) host.AddOverlay(d);
         return host;
+    }
+
+    // raylib crashes when it cannot reach the X server, so ask the server first.
+    private static unsafe bool CanConnectToX(out string? error)
+    {
+        error = null;
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib))
+        {
+            error = "cannot load libX11 (install the desktop libraries), or run with --headless";
+            return false;
+        }
+        try
+        {
+            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            IntPtr d = open(null);
+            if (d == IntPtr.Zero)
+            {
+                error = $"cannot connect to the display '{display}': run with --headless, or under a virtual screen such as xvfb-run";
+                return false;
+            }
+            close(d);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
     }
 
     private static IEnumerable<Type> OurTypes()

@@ -55,8 +55,10 @@ public class AppWindowTests : EngineTest
         Assert.Equal(z0, z1, 1);
     }
 
-    [Fact]
-    public void MissingDisplayIsOneClearErrorLine()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":1234")] // set, but no server there
+    public void MissingDisplayIsOneClearErrorLine(string? display)
     {
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(AppProcess.AppDll);
@@ -66,6 +68,7 @@ public class AppWindowTests : EngineTest
         psi.ArgumentList.Add("5");
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
         using var p = System.Diagnostics.Process.Start(psi)!;
         string err = p.StandardError.ReadToEnd();
         p.StandardOutput.ReadToEnd();
