@@ -106,6 +106,8 @@ internal static class AppMain
                 Debug.LogWarning($"cannot read the input script {a.InputScript}: {e.Message}; running without it");
             }
         }
+        if (a.Screenshot != null && a.Frames == null)
+            Debug.LogWarning("the screenshot is taken on the last frame: give --frames N, or quit with Esc");
         var options = new RaylibHostOptions
         {
             MaxFrames = a.Frames ?? 0,

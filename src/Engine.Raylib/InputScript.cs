@@ -15,12 +15,14 @@ namespace Tumbletrail.Engine.RaylibBackend;
 /// 20 drag 100 300 600 300 30    down at the first point, 30 frames to the second, up one frame later
 /// 40 key-down Space      / 41 key-up Space   (engine key names)
 /// 60 tap 360 640         down this frame, up two frames later
+/// 70 resize 1280 720     the window's size (the camera's aspect follows)
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
     // raylib's AutomationEventType values (rcore.c, raylib 5.5).
     private const uint KeyUp = 1, KeyDown = 2, MouseButtonUp = 5, MouseButtonDown = 6, MousePosition = 7;
+    private const uint Resize = 1000; // ours: done through the window itself
 
     private readonly List<(int Frame, uint Type, int P0, int P1, bool FlipY)> _events = [];
     private int _next;
@@ -80,6 +82,9 @@ public sealed class InputScript
                 }
                 _events.Add((frame + frames + 1, MouseButtonUp, (int)MouseButton.Left, 0, false));
                 return true;
+            case "resize" when F(2, out float w) && F(3, out float h) && w >= 1 && h >= 1:
+                _events.Add((frame, Resize, (int)w, (int)h, false));
+                return true;
             case "key-down" or "key-up" when p.Length > 2 && Enum.TryParse(p[2], true, out KeyCode k) && RaylibInput.ToRaylib(k) != KeyboardKey.Null:
                 _events.Add((frame, p[1] == "key-down" ? KeyDown : KeyUp, (int)RaylibInput.ToRaylib(k), 0, false));
                 return true;
@@ -97,6 +102,12 @@ public sealed class InputScript
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
             (int _, uint type, int p0, int p1, bool flip) = _events[_next++];
+            if (type == Resize)
+            {
+                Raylib.SetWindowSize(p0, p1);
+                h = p1;
+                continue;
+            }
             var e = new AutomationEvent { Frame = (uint)frame, Type = type };
             e.Params[0] = p0;
             e.Params[1] = flip ? h - p1 : p1;

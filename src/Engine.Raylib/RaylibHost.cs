@@ -207,9 +207,13 @@ public sealed class RaylibHost : IDisposable
             }
         }
         var clock = new Stopwatch();
+        int fps = Options.TargetFps;
         while (!Raylib.WindowShouldClose() && !Application.IsQuitting)
         {
             clock.Restart();
+            // The game may ask for its own frame rate; benchmarks (0) always run flat out.
+            int wanted = Options.TargetFps == 0 ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Options.TargetFps;
+            if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
             Options.InputScript?.Play(FrameCount);
             float dt = FrameCount == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
             runtime.Tick(dt);
@@ -233,7 +237,8 @@ public sealed class RaylibHost : IDisposable
         Camera? cam = Camera.Main;
         Raylib.BeginDrawing();
         Drawing.BeginFrame();
-        Raylib.ClearBackground(cam != null ? ToRl(cam.BackgroundColor) : new Raylib_cs.Color(0, 0, 0, 255));
+        if (cam == null || cam.ClearFlags == CameraClearFlags.SolidColor)
+            Raylib.ClearBackground(cam != null ? ToRl(cam.BackgroundColor) : new Raylib_cs.Color(0, 0, 0, 255));
         if (world != null && cam != null) Renderer.Render(world, cam);
         if (world != null) Renderer.UpdateVideos(world);
         for (int i = 0; i < _overlays.Count; i++)

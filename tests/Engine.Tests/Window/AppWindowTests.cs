@@ -55,6 +55,33 @@ public class AppWindowTests : EngineTest
         Assert.Equal(z0, z1, 1);
     }
 
+    [WindowFact]
+    public void ResizingToLandscapeKeepsTheSceneUnstretched()
+    {
+        string shot = Path.Combine(DataFolder, "landscape.png");
+        string script = Path.Combine(DataFolder, "resize.txt");
+        File.WriteAllText(script, "2 resize 1280 720\n");
+        AppProcess.Result r = AppProcess.Run(DataFolder, "--frames", "20", "--input-script", script, "--screenshot", shot);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
+        PngImage img = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        // The red box is a cube seen from above: its red area must stay about as wide as it is tall (no stretching).
+        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width / 2; x++)
+            {
+                (byte rr, byte g, byte b) = img[x, y];
+                if (rr <= 150 || g >= 80 || b >= 80) continue;
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y);
+                maxY = Math.Max(maxY, y);
+            }
+        Assert.True(maxX > minX, "no red box in the landscape frame");
+        float ratio = (maxX - minX) / (float)(maxY - minY);
+        Assert.InRange(ratio, 0.6f, 1.4f);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":1234")] // set, but no server there
