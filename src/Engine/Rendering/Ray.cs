@@ -9,24 +9,11 @@ public readonly struct Ray
     {
         Origin = origin;
         float len = direction.Length();
-        Direction = len > 1e-12f ? direction / len : Vector3.UnitZ;
+        Direction = len > 0f && float.IsFinite(len) ? direction / len : Vector3.UnitZ;
     }
 
     public Vector3 Origin { get; }
     public Vector3 Direction { get; }
-
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-
-    /// <summary>Where the ray meets the horizontal plane y = <paramref name="height"/> (false if parallel or behind).</summary>
-    public bool IntersectHorizontalPlane(float height, out Vector3 point)
-    {
-        point = default;
-        if (MathF.Abs(Direction.Y) < 1e-9f) return false;
-        float t = (height - Origin.Y) / Direction.Y;
-        if (t < 0) return false;
-        point = GetPoint(t);
-        return true;
-    }
-
-    public override string ToString() => $"Ray({Origin} → {Direction})";
+    public override string ToString() => $"Ray({Origin}, {Direction})";
 }
