@@ -40,10 +40,11 @@ public class AppWindowTests : EngineTest
     public void ScriptedTapsReachTheGameThroughTheWindow()
     {
         string script = Path.Combine(DataFolder, "taps.txt");
-        File.WriteAllText(script, "# taps in screen pixels, origin bottom-left\n10 tap 360 300\n20 tap 100 300\n25 key-down Escape\n");
+        File.WriteAllText(script, "# taps in screen pixels, origin bottom-left\n10 tap 360 300\n20 tap 100 300\n22 jump high\n25 key-down Escape\n");
         AppProcess.Result r = AppProcess.Run(DataFolder, "--frames", "600", "--input-script", script);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
         Assert.EndsWith("frames: 26", r.Output.TrimEnd()); // Esc on frame 25 closed the window
+        Assert.Contains("input script line 4: cannot read '22 jump high'", r.Errors); // a bad line is skipped, not fatal
         MatchCollection taps = Regex.Matches(r.Output, @"tap floor x=(-?[\d.]+) z=(-?[\d.]+)");
         Assert.True(taps.Count == 2, $"expected two taps in the log, got:\n{r.Output}");
         float x0 = float.Parse(taps[0].Groups[1].Value, CultureInfo.InvariantCulture);
