@@ -74,9 +74,14 @@ internal static class RenderBench
         Camera cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 55;
         cam.BackgroundColor = new Color(0.62f, 0.78f, 0.9f);
-        float dist = MathF.Max(width / cam.Aspect, depth) * 0.85f + 2;
-        camGo.Transform.Position = new Vector3(0, dist, -dist * 0.35f);
-        camGo.Transform.LookAt(Vector3.Zero);
+        // Back off until every corner of the grid is on screen, so all dominoes are drawn.
+        Vector3[] corners = [new(-width / 2, 0, -depth / 2), new(width / 2, 0, -depth / 2), new(-width / 2, 0.5f, depth / 2), new(width / 2, 0.5f, depth / 2)];
+        for (float dist = 2; dist < 500; dist *= 1.05f)
+        {
+            camGo.Transform.Position = new Vector3(0, dist, -dist * 0.35f);
+            camGo.Transform.LookAt(Vector3.Zero);
+            if (corners.All(c => cam.WorldToViewportPoint(c) is { X: > 0.02f and < 0.98f, Y: > 0.02f and < 0.98f })) break;
+        }
 
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55, 35, 0);

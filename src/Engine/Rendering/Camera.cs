@@ -158,6 +158,37 @@ public sealed class Camera : Behaviour
         return new Ray(origin + dirAtUnitDepth * NearClipPlane, dirAtUnitDepth);
     }
 
+    /// <summary>The world point at viewport (x, y) (0..1, origin bottom-left) and distance z along the camera's forward.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport) =>
+        ScreenToWorldPoint(new Vector3(viewport.X * Screen.Width, viewport.Y * Screen.Height, viewport.Z));
+
+    /// <summary>
+    /// The six planes of the view volume (left, right, bottom, top, near, far) as (normal, d) with normals pointing in:
+    /// a point p is inside when dot(normal, p) + d ≥ 0 for all six.
+    /// </summary>
+    public void GetFrustumPlanes(Span<Plane> planes)
+    {
+        Matrix4x4 m = ViewProjectionMatrix;
+        // Row-vector convention: clip = p · M, so each clip coordinate is p dotted with a column of M.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = Normalize(c4 + c1);
+        planes[1] = Normalize(c4 - c1);
+        planes[2] = Normalize(c4 + c2);
+        planes[3] = Normalize(c4 - c2);
+        planes[4] = Normalize(c4 + c3);
+        planes[5] = Normalize(c4 - c3);
+    }
+
+    private static Plane Normalize(Vector4 v)
+    {
+        var n = new Vector3(v.X, v.Y, v.Z);
+        float len = n.Length();
+        return len > 0 ? new Plane(n / len, v.W / len) : new Plane(Vector3.UnitY, 1e9f);
+    }
+
     /// <summary>The world point at screen (x, y) and distance z along the camera's forward.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {

@@ -78,6 +78,14 @@ public sealed class RenderBatchBuilder
     /// <summary>Opaque instances in this frame's batches.</summary>
     public int InstanceCount { get; private set; }
 
+    private readonly Plane[] _planes = new Plane[6];
+
+    /// <summary>Skip renderers whose bounds lie wholly outside the camera's view (on by default).</summary>
+    public bool FrustumCulling { get; set; } = true;
+
+    /// <summary>Renderers left out by frustum culling in the last build.</summary>
+    public int CulledCount { get; private set; }
+
     public void Build(RenderWorld world, Camera? camera)
     {
         _index.Clear();
@@ -88,6 +96,9 @@ public sealed class RenderBatchBuilder
         int mask = camera?.CullingMask ?? -1;
         Vector3 camPos = camera != null ? camera.Transform.Position : Vector3.Zero;
         Vector3 camFwd = camera != null ? camera.Transform.Forward : Vector3.UnitZ;
+        bool cull = FrustumCulling && camera != null;
+        if (cull) camera!.GetFrustumPlanes(_planes);
+        CulledCount = 0;
 
         RenderList<MeshRenderer> list = world.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
@@ -95,11 +106,17 @@ public sealed class RenderBatchBuilder
             MeshRenderer r = list[i];
             Mesh? mesh = r.Mesh;
             if (mesh == null || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            Matrix4x4 toWorld = r.Transform.LocalToWorldMatrix;
+            if (cull && !Visible(mesh, toWorld))
+            {
+                CulledCount++;
+                continue;
+            }
             Material mat = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
             if (mat.IsTransparent)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                float d = Vector3.Dot(r.Transform.Position - camPos, camFwd);
+                float d = Vector3.Dot(toWorld.Translation - camPos, camFwd);
                 _transparent[_transparentCount++] = new TransparentItem(r, d);
                 continue;
             }
@@ -115,10 +132,27 @@ public sealed class RenderBatchBuilder
                 _index[bk] = bi;
             }
             RenderBatch b = _batches[bi];
-            InstanceLayout.Write(ref b.Next(), r.Transform.LocalToWorldMatrix, mat.Color);
+            InstanceLayout.Write(ref b.Next(), toWorld, mat.Color);
             InstanceCount++;
         }
         SortTransparent();
+    }
+
+    // A bounding sphere of the mesh's box, tested against each plane.
+    private bool Visible(Mesh mesh, in Matrix4x4 world)
+    {
+        Vector3 center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        Vector3 half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        float radius = (half * new Vector3(sx, sy, sz)).Length();
+        for (int i = 0; i < 6; i++)
+        {
+            Plane p = _planes[i];
+            if (Vector3.Dot(p.Normal, center) + p.D < -radius) return false;
+        }
+        return true;
     }
 
     // Insertion sort, far to near: transparent lists are short and nearly sorted from frame to frame, and this allocates nothing.

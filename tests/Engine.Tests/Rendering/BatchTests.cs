@@ -125,9 +125,10 @@ public class BatchTests : EngineTest
     {
         var mats = Enumerable.Range(0, 4).Select(i => new Material(new Color(i / 4f, 0, 0))).ToArray();
         var glass = new Material(Color.White) { RenderMode = RenderMode.Transparent };
-        for (int i = 0; i < 500; i++) Renderer(i % 2 == 0 ? Mesh.Box : Mesh.Cylinder, mats[i % 4], new Vector3(i, 0, 0));
+        for (int i = 0; i < 500; i++) Renderer(i % 2 == 0 ? Mesh.Box : Mesh.Cylinder, mats[i % 4], new Vector3(i % 20 - 10, 0, i / 20));
         for (int i = 0; i < 10; i++) Renderer(Mesh.Box, glass, new Vector3(0, 0, i));
         var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -200); // far enough back to see them all
         var builder = new RenderBatchBuilder();
         RenderWorld world = RenderWorld.Get();
         builder.Build(world, cam);
@@ -136,5 +137,70 @@ public class BatchTests : EngineTest
         for (int i = 0; i < 20; i++) builder.Build(world, cam);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(4, builder.BatchCount); // (box, m0), (cylinder, m1), (box, m2), (cylinder, m3)
+        Assert.Equal(500, builder.InstanceCount);
+    }
+}
+
+public class FrustumCullingTests : EngineTest
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RenderersOutsideTheViewAreCulledAndEdgeStraddlersKept(bool ortho)
+    {
+        Screen.Set(720, 1280, 0);
+        var camGo = new GameObject("cam");
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.Orthographic = ortho;
+        cam.OrthographicSize = 5;
+        camGo.Transform.Position = new Vector3(0, 10, 0);
+        camGo.Transform.LookAt(new Vector3(0, 0, 0.001f));
+        var mat = new Material(Color.White);
+        MeshRenderer Add(Vector3 p, float scale = 1)
+        {
+            var go = new GameObject("r");
+            go.Transform.Position = p;
+            go.Transform.LocalScale = new Vector3(scale);
+            MeshRenderer r = go.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Box;
+            r.SharedMaterial = mat;
+            return r;
+        }
+        Add(Vector3.Zero);                      // in the middle
+        Add(new Vector3(0, 20, 0));             // behind the camera
+        Add(new Vector3(60, 0, 0));             // far to the side
+        Add(new Vector3(0, 0, -2000));          // beyond the far plane... and off to the bottom
+        Vector3 edge = cam.ScreenToWorldPoint(new Vector3(720 + 30, 640, 10)); // just past the right edge
+        Add(edge, 2);                           // but big enough to reach in
+
+        var builder = new RenderBatchBuilder();
+        builder.Build(RenderWorld.Get(), cam);
+        Assert.Equal(2, builder.InstanceCount);
+        Assert.Equal(3, builder.CulledCount);
+
+        builder.FrustumCulling = false;
+        builder.Build(RenderWorld.Get(), cam);
+        Assert.Equal(5, builder.InstanceCount);
+    }
+
+    [Fact]
+    public void FrustumPlanesContainWhatTheCameraSees()
+    {
+        Screen.Set(1280, 720, 0);
+        var camGo = new GameObject("cam");
+        Camera cam = camGo.AddComponent<Camera>();
+        camGo.Transform.Position = new Vector3(2, 8, -6);
+        camGo.Transform.LookAt(new Vector3(0, 0, 3));
+        Span<Plane> planes = stackalloc Plane[6];
+        cam.GetFrustumPlanes(planes);
+        foreach (Vector3 sp in new[] { new Vector3(10, 10, 1), new Vector3(640, 360, 50), new Vector3(1270, 710, 900) })
+        {
+            Vector3 p = cam.ScreenToWorldPoint(sp);
+            foreach (Plane pl in planes) Assert.True(Vector3.Dot(pl.Normal, p) + pl.D >= -1e-3f, $"{sp} falls outside a plane");
+        }
+        Vector3 outside = cam.ScreenToWorldPoint(new Vector3(-50, 360, 20));
+        bool anyOut = false;
+        foreach (Plane pl in planes) anyOut |= Vector3.Dot(pl.Normal, outside) + pl.D < 0;
+        Assert.True(anyOut);
     }
 }
