@@ -185,8 +185,9 @@ internal static class Primitives
         Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (Vector3 n in normals)
         {
-            Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            Vector3 v = Vector3.Cross(n, u);
+            // Texture axes as a viewer outside the face sees them: v up (+z on the top and bottom faces), u to the right.
+            Vector3 v = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            Vector3 u = n.Y > 0.5f ? Vector3.UnitX : n.Y < -0.5f ? -Vector3.UnitX : Vector3.Cross(n, Vector3.UnitY);
             Vector3 c = n * 0.5f;
             int i0 = b.Add(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 0));
             int i1 = b.Add(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 0));

@@ -122,3 +122,27 @@ public class MeshAndTextureTests : EngineTest
         Assert.Equal(80f, TextMetrics.Measure("ab\nc", 40).Y, 3);
     }
 }
+
+public class BoxTextureAxesTests : EngineTest
+{
+    [Theory]
+    [InlineData(0, 0, -1, 1, 0, 0)]   // the face toward a camera looking along +z: u runs toward +x
+    [InlineData(1, 0, 0, 0, 0, 1)]    // the +x face seen from outside: u runs toward +z
+    [InlineData(0, 1, 0, 1, 0, 0)]    // the top seen from above with +z up the screen
+    public void BoxFacesMapTheTextureUprightAndUnmirrored(float nx, float ny, float nz, float ux, float uy, float uz)
+    {
+        var n = new Vector3(nx, ny, nz);
+        var expectedU = new Vector3(ux, uy, uz);
+        Vector3 expectedV = MathF.Abs(ny) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+        Mesh box = Mesh.Box;
+        var corners = new List<(Vector3 P, Vector2 Uv)>();
+        for (int i = 0; i < box.VertexCount; i++)
+            if (box.Normals[i] == n) corners.Add((box.Vertices[i], box.UV[i]));
+        Assert.Equal(4, corners.Count);
+        (Vector3 p00, _) = corners.Single(c => c.Uv == new Vector2(0, 0));
+        (Vector3 p10, _) = corners.Single(c => c.Uv == new Vector2(1, 0));
+        (Vector3 p01, _) = corners.Single(c => c.Uv == new Vector2(0, 1));
+        Assert.Equal(expectedU, p10 - p00);
+        Assert.Equal(expectedV, p01 - p00);
+    }
+}
