@@ -25,7 +25,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private sealed class ClipFrames
     {
-        public Image Image; // all frames stacked; Data holds frameCount × w × h × 4 bytes
+        public Raylib_cs.Image Image; // all frames stacked; Data holds frameCount × w × h × 4 bytes
         public int Frames;
         public bool Failed;
     }
@@ -115,7 +115,7 @@ internal sealed unsafe class GpuResources : IDisposable
         RlTexture result;
         if (tex.Path != null)
         {
-            Image img = Raylib.LoadImage(tex.Path);
+            Raylib_cs.Image img = Raylib.LoadImage(tex.Path);
             if (img.Data == null)
             {
                 Debug.LogError($"cannot decode texture {tex.Path}");
@@ -150,7 +150,7 @@ internal sealed unsafe class GpuResources : IDisposable
             clip.BackendFrames = frames;
             _clips.Add((clip, frames));
             int count = 0;
-            Image img = Raylib.LoadImageAnim(clip.Path, out count);
+            Raylib_cs.Image img = Raylib.LoadImageAnim(clip.Path, out count);
             if (img.Data == null || count <= 0)
             {
                 Debug.LogError($"cannot decode video clip {clip.Path}");
