@@ -80,6 +80,7 @@ internal static class AppMain
         foreach (string p in a.Problems) Debug.LogWarning(p);
         TestScene.Register();
         DrawingCheckScene.Register();
+        UiCheckScene.Register();
         string scene = a.Scene ?? TestSceneName;
         if (!SceneManager.IsRegistered(scene))
         {
@@ -121,7 +122,8 @@ internal static class AppMain
             Console.Error.WriteLine($"error: {error}");
             return 2;
         }
-        host.AddOverlay(scene == DrawingCheckScene.Name ? new DrawingCheckScene.Overlay() : new TestScene.LabelOverlay());
+        if (scene == DrawingCheckScene.Name) host.AddOverlay(new DrawingCheckScene.Overlay());
+        else if (scene == TestSceneName) host.AddOverlay(new TestScene.LabelOverlay());
         host.Run(rt);
         Console.WriteLine($"frames: {host.FrameCount}");
         return 0;

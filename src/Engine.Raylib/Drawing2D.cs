@@ -166,6 +166,17 @@ public sealed unsafe class Drawing2D
     /// <summary>Width of the widest line and total height, in pixels, at <paramref name="size"/> pixels per line.</summary>
     public Vector2 MeasureText(string text, float size, float lineSpacing = 1f) => _font.Measure(text, size, 0, lineSpacing);
 
+    /// <summary>Width in pixels of one line of text at <paramref name="size"/> pixels.</summary>
+    public float MeasureLine(ReadOnlySpan<char> line, float size) => _font.LineWidth(line, size, 0);
+
+    /// <summary>One line of text with its top-left corner at (x, yTop).</summary>
+    public void DrawTextLine(ReadOnlySpan<char> line, float x, float yTop, float size, EColor color)
+    {
+        if (line.IsEmpty || color.A <= 0 || size <= 0) return;
+        _font.DrawLine(line, new Vector2(x, ScreenHeight - yTop), size, 0, C(color));
+        DrawCalls++;
+    }
+
     /// <summary>One or more lines ('\n') with the first line's top-left corner at (x, yTop).</summary>
     public void DrawText(string text, float x, float yTop, float size, EColor color, float lineSpacing = 1f)
     {

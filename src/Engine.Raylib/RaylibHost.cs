@@ -286,6 +286,8 @@ public sealed class RaylibHost : IDisposable
             catch (Exception e) { Debug.LogException(e); }
         }
         TextMetrics.Measurer = null;
+        // The UI drawer measured with this window's font; fall back to the estimate once it is gone.
+        if (Text.Measurer is UiOverlayDrawer) Text.Measurer = new ApproximateTextMeasurer();
         Renderer.Dispose();
         _font.Dispose();
         _gpu.Dispose();
