@@ -11,7 +11,7 @@ namespace Tumbletrail.Engine;
 /// rigidbody on or above its object gets a static one of its own. The Jitter body sits at the centre of mass (Jitter
 /// needs it at the body origin), so its pose is the frame's pose shifted by <see cref="Com"/>.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : ITransformListener
 {
     public readonly PhysicsWorld World;
     public readonly Rigidbody? Rigidbody;
@@ -22,20 +22,27 @@ internal sealed class PhysicsBody
     public Vector3 Com;
     public int SyncedVersion = int.MinValue;
     internal int ListIndex = -1;
+    /// <summary>Queued for a transform sync before the next step or query.</summary>
+    internal bool Dirty;
+    internal bool Destroyed;
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? rigidbody, Transform frame)
     {
         World = world;
         Rigidbody = rigidbody;
         Frame = frame;
-        J = world.J.CreateRigidBody();
+        J = world.AcquireBody();
         J.Tag = this;
-        J.BeginCollide += world.BeginCollideHandler;
-        if (rigidbody == null)
-        {
-            J.MotionType = MotionType.Static;
-        }
+        J.MotionType = rigidbody == null ? MotionType.Static : MotionType.Dynamic;
+        frame.Listener = this;
         PlaceFromFrame(wake: false);
+    }
+
+    public void TransformChanged(Transform transform)
+    {
+        if (Dirty || Destroyed || World.Writer == this) return;
+        Dirty = true;
+        World.MarkDirty(this);
     }
 
     public bool IsStaticBody => Rigidbody == null;
@@ -65,14 +72,16 @@ internal sealed class PhysicsBody
 
     public void SetPose(JVector position, JQuaternion orientation, bool wake)
     {
-        if (wake || J.MotionType == MotionType.Static && Rigidbody == null)
+        if (Rigidbody == null)
         {
+            // Moving a static body through the properties wakes what rests on it, as it should.
             J.Position = position;
             J.Orientation = orientation;
             return;
         }
-        // Writing the raw state keeps a sleeping body asleep (the property setters wake it for the next step);
-        // its saved contacts describe the old place, so they go, and its shapes' bounds follow by hand.
+        // Raw writes: the property setters would schedule a wake-up for the next step that overrides a Sleep()
+        // asked for right after a teleport. The saved contacts describe the old place, so they go, and the
+        // shapes' bounds follow by hand.
         J.Data.Position = position;
         J.Data.Orientation = orientation;
         World.RemoveContactsOf(J, null);
@@ -81,6 +90,7 @@ internal sealed class PhysicsBody
             s.UpdateWorldBoundingBox(0f);
             World.J.DynamicTree.Update(s);
         }
+        if (wake && !J.IsActive && J.MotionType != MotionType.Static) J.SetActivationState(true);
     }
 
     /// <summary>Writes the body's pose back to the frame transform (after a step).</summary>
@@ -88,8 +98,16 @@ internal sealed class PhysicsBody
     {
         Quaternion rot = PhysicsUnits.FromJ(J.Orientation);
         Vector3 pos = PhysicsUnits.FromJ(J.Position) - Vector3.Transform(Com, rot);
-        Frame.Position = pos;
-        Frame.Rotation = rot;
+        World.Writer = this;
+        try
+        {
+            Frame.Position = pos;
+            Frame.Rotation = rot;
+        }
+        finally
+        {
+            World.Writer = null;
+        }
         SyncedVersion = Frame.Version;
         for (int i = 0; i < Colliders.Count; i++)
         {
@@ -105,6 +123,7 @@ internal sealed class PhysicsBody
         if (Colliders.Contains(c)) return;
         Colliders.Add(c);
         c.Body = this;
+        if (c.Transform != Frame) c.Transform.Listener = this;
         if (c.IsTrigger) AddShapeOf(c, wakeCheck: true);
         else RebuildShapes();
     }
@@ -115,6 +134,7 @@ internal sealed class PhysicsBody
         bool solid = c.Shape != null && !c.IsTrigger;
         RemoveShapeOf(c);
         c.Body = null;
+        if (c.Transform != Frame && c.Transform.Listener == this) c.Transform.Listener = null;
         if (solid || (c.Shape == null && !c.IsTrigger)) RebuildShapes();
     }
 
@@ -262,7 +282,7 @@ internal sealed class PhysicsBody
         J.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
     }
 
-    /// <summary>Takes the body out of the world for good (Jitter bodies cannot come back once removed).</summary>
+    /// <summary>Takes the body out of the simulation; its Jitter body goes back to the world's pool.</summary>
     public void Destroy()
     {
         for (int i = 0; i < Colliders.Count; i++)
@@ -274,9 +294,11 @@ internal sealed class PhysicsBody
                 c.Shape = null;
             }
             c.Body = null;
+            if (c.Transform.Listener == this) c.Transform.Listener = null;
         }
         Colliders.Clear();
-        J.BeginCollide -= World.BeginCollideHandler;
-        World.J.Remove(J);
+        if (Frame.Listener == this) Frame.Listener = null;
+        Destroyed = true;
+        World.ReleaseBody(J);
     }
 }

@@ -27,10 +27,19 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> _staticBodies = [];
     private readonly Dictionary<ulong, RigidBodyShape> _shapesById = [];
     private readonly List<Arbiter> _arbiterScratch = [];
+    private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = [];
+    private readonly Stack<JBody> _bodyPool = new();
     internal readonly Action<Arbiter> BeginCollideHandler;
     private readonly List<ContactEvent> _contactEvents = [];
     private readonly Collision _collision = new(null!, default, default, default);
     private readonly List<HingeJoint> _joints = [];
+    private readonly List<PhysicsBody> _dirtyBodies = [];
+    private readonly List<Rigidbody> _pendingMoves = [];
+    private readonly List<Rigidbody> _toFreeze = [];
+    private readonly List<Rigidbody> _pendingSleeps = [];
+    /// <summary>The body writing its pose to its transform right now (its own change is no news).</summary>
+    internal PhysicsBody? Writer;
     private Arbiter? _lastBegin;
     private long _stepIndex;
     private bool _inStep;
@@ -113,6 +122,36 @@ public sealed partial class PhysicsWorld : IDisposable
         _arbiterScratch.Clear();
     }
 
+    // ---- Jitter bodies ----
+
+    /// <summary>
+    /// Jitter bodies are kept for reuse rather than removed: a removed body is gone for good, and a fresh one grows
+    /// its contact tables again on first use, which would make every pooled domino allocate when it is rented.
+    /// </summary>
+    internal JBody AcquireBody()
+    {
+        if (_bodyPool.TryPop(out JBody? b)) return b;
+        b = J.CreateRigidBody();
+        b.BeginCollide += BeginCollideHandler;
+        return b;
+    }
+
+    internal void ReleaseBody(JBody b)
+    {
+        RemoveContactsOf(b, null);
+        _shapeScratch.Clear();
+        foreach (RigidBodyShape s in b.Shapes) _shapeScratch.Add(s);
+        for (int i = 0; i < _shapeScratch.Count; i++) b.RemoveShape(_shapeScratch[i], MassInertiaUpdateMode.Preserve);
+        _shapeScratch.Clear();
+        _constraintScratch.Clear();
+        foreach (Jitter2.Dynamics.Constraints.Constraint c in b.Constraints) _constraintScratch.Add(c);
+        for (int i = 0; i < _constraintScratch.Count; i++) J.Remove(_constraintScratch[i]);
+        _constraintScratch.Clear();
+        b.MotionType = MotionType.Static;
+        b.Tag = null;
+        _bodyPool.Push(b);
+    }
+
     // ---- colliders and their owners ----
 
     private static Rigidbody? FindOwner(Collider c)
@@ -134,6 +173,12 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.AddCollider(c);
             return;
         }
+        // Colliders on one object without a rigidbody share one static body.
+        if (c.Transform.Listener is PhysicsBody { IsStaticBody: true, Destroyed: false } shared && shared.Frame == c.Transform)
+        {
+            shared.Add(c);
+            return;
+        }
         var body = new PhysicsBody(this, null, c.Transform);
         Register(body);
         body.Add(c);
@@ -148,8 +193,12 @@ public sealed partial class PhysicsWorld : IDisposable
         else if (c.Body != null)
         {
             PhysicsBody body = c.Body;
-            Unregister(body);
-            body.Destroy();
+            body.Remove(c);
+            if (body.Colliders.Count == 0)
+            {
+                Unregister(body);
+                body.Destroy();
+            }
         }
         c.Body = null;
         c.Owner = null;
@@ -211,15 +260,37 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Picks up transforms moved by game code since the last step (also run before queries).</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _dynamicBodies.Count; i++) _dynamicBodies[i].Rigidbody!.SyncFromTransform();
-        for (int i = 0; i < _staticBodies.Count; i++) SyncStatic(_staticBodies[i]);
+        // Only bodies whose transforms changed are looked at (transforms report it), so this costs nothing when all is still.
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            PhysicsBody b = _dirtyBodies[i];
+            b.Dirty = false;
+            if (b.Destroyed) continue;
+            if (b.Rigidbody != null) b.Rigidbody.SyncFromTransform();
+            else SyncStatic(b);
+        }
+        _dirtyBodies.Clear();
+    }
+
+    internal void MarkDirty(PhysicsBody b) => _dirtyBodies.Add(b);
+
+    internal void QueueSleep(Rigidbody rb)
+    {
+        _pendingSleeps.Add(rb);
+    }
+
+    internal void QueueMove(Rigidbody rb)
+    {
+        if (!_pendingMoves.Contains(rb)) _pendingMoves.Add(rb);
     }
 
     private static void SyncStatic(PhysicsBody b)
     {
         if (b.Frame.Version == b.SyncedVersion) return;
-        Collider c = b.Colliders.Count > 0 ? b.Colliders[0] : null!;
-        if (c != null && c.Transform.LossyScale != c.BuiltScale) b.RebuildShapes();
+        bool rebuild = false;
+        for (int i = 0; i < b.Colliders.Count; i++)
+            if (b.Colliders[i].Transform.LossyScale != b.Colliders[i].BuiltScale) rebuild = true;
+        if (rebuild) b.RebuildShapes();
         b.PlaceFromFrame(wake: true);
     }
 
@@ -229,19 +300,26 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         for (int i = 0; i < _joints.Count; i++) _joints[i].EnsureBuilt();
         SyncTransforms();
-        for (int i = 0; i < _dynamicBodies.Count; i++) _dynamicBodies[i].Rigidbody!.BeforeStep(dt);
+        for (int i = 0; i < _pendingMoves.Count; i++) _pendingMoves[i].BeforeStep(dt);
+        _pendingMoves.Clear();
     }
 
     private void PostStep(float dt)
     {
-        int active = 0;
-        for (int i = 0; i < _dynamicBodies.Count; i++)
+        // Only bodies Jitter simulated can have moved.
+        ReadOnlySpan<JBody> active = J.RigidBodies.Active;
+        int moving = 0;
+        for (int i = 0; i < active.Length; i++)
         {
-            PhysicsBody b = _dynamicBodies[i];
-            if (b.J.MotionType != MotionType.Static && b.J.IsActive) active++;
-            b.Rigidbody!.AfterStep(dt);
+            if (active[i].Tag is not PhysicsBody { Rigidbody: { } rb, Destroyed: false } || active[i].MotionType == MotionType.Static) continue;
+            moving++;
+            if (rb.AfterStep(dt)) _toFreeze.Add(rb);
         }
-        ActiveBodyCount = active;
+        ActiveBodyCount = moving;
+        for (int i = 0; i < _toFreeze.Count; i++) _toFreeze[i].Freeze();
+        _toFreeze.Clear();
+        for (int i = 0; i < _pendingSleeps.Count; i++) _pendingSleeps[i].SleepNow();
+        _pendingSleeps.Clear();
         RunOverlapChecks();
     }
 

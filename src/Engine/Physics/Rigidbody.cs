@@ -149,6 +149,7 @@ public sealed class Rigidbody : Component
             if (Body == null) return;
             if (IsFrozen) Thaw();
             if (Body.J.MotionType == MotionType.Static) return;
+            if (value != Vector3.Zero) SleepAfterStep = false;
             Body.J.Velocity = PhysicsUnits.ToJ(value);
             _moveVelocityApplied = false;
             if (value != Vector3.Zero) Body.J.SetActivationState(true);
@@ -163,6 +164,7 @@ public sealed class Rigidbody : Component
             if (Body == null) return;
             if (IsFrozen) Thaw();
             if (Body.J.MotionType == MotionType.Static) return;
+            if (value != Vector3.Zero) SleepAfterStep = false;
             Body.J.AngularVelocity = PhysicsUnits.Dir(ClampAngular(value));
             _moveVelocityApplied = false;
             if (value != Vector3.Zero) Body.J.SetActivationState(true);
@@ -186,10 +188,25 @@ public sealed class Rigidbody : Component
         _hasMovePosition = _hasMoveRotation = false;
         _moveVelocityApplied = false;
         Body.World.J.ForceSleepIsland(Body.J.Island);
+        // A body just placed (or placed touching something) is woken by Jitter in the next step when it finds the
+        // new contacts; sleeping it again right after that step keeps it asleep where it was put.
+        if (!SleepAfterStep) Body.World.QueueSleep(this);
+        SleepAfterStep = true;
+    }
+
+    internal bool SleepAfterStep;
+
+    internal void SleepNow()
+    {
+        if (!SleepAfterStep) return;
+        SleepAfterStep = false;
+        if (Body == null || Body.J.MotionType == MotionType.Static) return;
+        Body.World.J.ForceSleepIsland(Body.J.Island);
     }
 
     public void WakeUp()
     {
+        SleepAfterStep = false;
         if (Body == null) return;
         if (IsFrozen) Thaw();
         if (Body.J.MotionType != MotionType.Static) Body.J.SetActivationState(true);
@@ -284,6 +301,7 @@ public sealed class Rigidbody : Component
 
     private bool PrepareForPush()
     {
+        SleepAfterStep = false;
         if (Body == null) return false;
         SyncFromTransform();
         if (IsFrozen) Thaw();
@@ -306,6 +324,8 @@ public sealed class Rigidbody : Component
         if (!_isKinematic) { Position = position; return; }
         _movePosition = position;
         _hasMovePosition = true;
+        SleepAfterStep = false;
+        Body.World.QueueMove(this);
     }
 
     public void MoveRotation(Quaternion rotation)
@@ -314,6 +334,8 @@ public sealed class Rigidbody : Component
         if (!_isKinematic) { Rotation = rotation; return; }
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
+        SleepAfterStep = false;
+        Body.World.QueueMove(this);
     }
 
     // ---- lifecycle ----
@@ -461,7 +483,8 @@ public sealed class Rigidbody : Component
 
     internal void BeforeStep(float dt)
     {
-        PhysicsBody b = Body!;
+        PhysicsBody? b = Body;
+        if (b == null) return;
         var j = b.J;
         if (_isKinematic && (_hasMovePosition || _hasMoveRotation))
         {
@@ -481,9 +504,7 @@ public sealed class Rigidbody : Component
             j.SetActivationState(true);
             _hasMovePosition = _hasMoveRotation = false;
             _moveVelocityApplied = true;
-            return;
         }
-        if (j.MotionType == MotionType.Dynamic && j.IsActive) ClampSpin(j);
     }
 
     private void ClampSpin(Jitter2.Dynamics.RigidBody j)
@@ -494,12 +515,13 @@ public sealed class Rigidbody : Component
         if (sq > max * max) j.AngularVelocity = w * (max / MathF.Sqrt(sq));
     }
 
-    internal void AfterStep(float dt)
+    /// <summary>After a step in which Jitter simulated this body; true when it should freeze now.</summary>
+    internal bool AfterStep(float dt)
     {
         PhysicsBody b = Body!;
         var j = b.J;
         MotionType mt = j.MotionType;
-        if (mt == MotionType.Static || !j.IsActive) return;
+        if (mt == MotionType.Static) return false;
         if (mt == MotionType.Dynamic) ClampSpin(j);
         b.WriteFrame();
         if (_moveVelocityApplied)
@@ -509,7 +531,14 @@ public sealed class Rigidbody : Component
             j.AngularVelocity = JVector.Zero;
             _moveVelocityApplied = false;
         }
-        if (FreezeWhenSettled && mt == MotionType.Dynamic) CheckFreeze(j, dt);
+        return FreezeWhenSettled && mt == MotionType.Dynamic && ShouldFreeze(j, dt);
+    }
+
+    internal void Freeze()
+    {
+        if (Body == null || IsFrozen) return;
+        IsFrozen = true;
+        Body.J.MotionType = MotionType.Static;
     }
 
     // The freeze rule, checked after every step for awake dynamic bodies with FreezeWhenSettled on: a body whose
@@ -527,19 +556,16 @@ public sealed class Rigidbody : Component
     /// <summary>A contact deeper than this (units) keeps the body from freezing.</summary>
     public const float FreezeMaxPenetration = 0.004f;
 
-    private void CheckFreeze(Jitter2.Dynamics.RigidBody j, float dt)
+    private bool ShouldFreeze(Jitter2.Dynamics.RigidBody j, float dt)
     {
         float lin = FreezeLinearSpeed * PhysicsUnits.Scale;
         if (j.Velocity.LengthSquared() > lin * lin || j.AngularVelocity.LengthSquared() > FreezeAngularSpeed * FreezeAngularSpeed)
         {
             _stillTime = 0f;
-            return;
+            return false;
         }
         _stillTime += dt;
-        if (_stillTime < FreezeDelay) return;
-        if (IsSunk(j)) return;
-        IsFrozen = true;
-        j.MotionType = MotionType.Static;
+        return _stillTime >= FreezeDelay && !IsSunk(j);
     }
 
     private static bool IsSunk(Jitter2.Dynamics.RigidBody j)
