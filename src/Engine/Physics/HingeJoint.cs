@@ -144,6 +144,9 @@ public sealed class HingeJoint : Behaviour
         try
         {
             _joint = new JHinge(world.J, rb.Body.J, body2, center, PhysicsUnits.Dir(axis), limit, _useMotor ? JointDrive.Motor : JointDrive.None);
+            // Stiffer limits than Jitter's defaults: our bodies are light, and the default spring lets them sag past the stop.
+            _joint.HingeAngle.LimitSoftness = 1e-5f;
+            _joint.HingeAngle.LimitBias = 0.2f;
             if (_joint.Motor != null) ApplyMotor(_joint.Motor);
             _builtFor = rb;
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Tumbletrail.Engine.Tests.Physics.PhysicsFixtures;
+using static Tumbletrail.Engine.Tests.PhysicsFixtures;
 
-namespace Tumbletrail.Engine.Tests.Physics;
+namespace Tumbletrail.Engine.Tests;
 
 public class DominoChainTests : EngineTest
 {

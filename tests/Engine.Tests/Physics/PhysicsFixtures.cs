@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumbletrail.Engine.Tests.Physics;
+namespace Tumbletrail.Engine.Tests;
 
 /// <summary>Small scene pieces for physics tests: a floor, boxes and dominoes of the game's size.</summary>
 internal static class PhysicsFixtures
