@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Benchmarks;
@@ -89,36 +92,47 @@ public sealed class ChainBenchmark : ICommandBenchmark
     }
 }
 
-/// <summary>One physics step in the middle of a running 1000-domino chain (the front is toppling, the tail is frozen).</summary>
+/// <summary>
+/// One physics step of a running 1000-domino chain (the front toppling, the fallen ones behind it freezing). Each
+/// iteration starts from a chain that has been running for 4 s and measures the next 240 steps, far from its end.
+/// </summary>
 [MemoryDiagnoser]
+[Config(typeof(InProcessConfig))]
 public class ChainStepBenchmarks
 {
     private EngineRuntime _rt = null!;
-    private List<GameObject> _dominoes = null!;
+    private List<GameObject> _dominoes = [];
 
     [GlobalSetup]
-    public void Setup()
-    {
+    public void Setup() =>
         _rt = EngineRuntime.Create(new EngineOptions { DataFolder = Path.Combine(Path.GetTempPath(), "tumbletrail-bench-chainstep") });
+
+    /// <summary>A fresh chain in the same world (as stage follows stage in the game), pushed and run for 4 s.</summary>
+    [IterationSetup]
+    public void StartRunningChain()
+    {
+        foreach (GameObject d in _dominoes) EngineObject.DestroyImmediate(d);
+        if (GameObject.Find("Floor") is { } floor) EngineObject.DestroyImmediate(floor);
         _dominoes = DominoScene.Build(_rt, 1000);
-        _rt.Tick(1f / 120f);
+        for (int i = 0; i < 360; i++) _rt.Tick(1f / 120f);
         DominoScene.Push(_dominoes[0]);
-        // Run the chain a few seconds in, so the front is busy and the fallen ones behind it have frozen.
         for (int i = 0; i < 120 * 4; i++) _rt.Tick(1f / 120f);
     }
 
     [GlobalCleanup]
     public void Cleanup() => _rt.Dispose();
 
-    /// <summary>Steps the running chain; when it has run out, it is reset to the same running state by restarting it.</summary>
     [Benchmark]
-    public void StepRunningChain()
+    public void StepRunningChain() => _rt.Tick(1f / 120f);
+
+    /// <summary>
+    /// In process: the generated boilerplate project cannot find this project (its assembly name differs from the
+    /// project file's). 240 steps per iteration, each iteration from a fresh running chain.
+    /// </summary>
+    private sealed class InProcessConfig : ManualConfig
     {
-        _rt.Tick(1f / 120f);
-        if (PhysicsWorld.Get().ActiveBodyCount == 0)
-        {
-            Cleanup();
-            Setup();
-        }
+        public InProcessConfig() =>
+            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
+                .WithWarmupCount(2).WithIterationCount(12).WithInvocationCount(240).WithUnrollFactor(1));
     }
 }

@@ -120,22 +120,29 @@ internal sealed class PhysicsBody : ITransformListener
 
     public void Add(Collider c)
     {
-        if (Colliders.Contains(c)) return;
+        if (!Attach(c)) return;
+        if (c.IsTrigger) AddShapeOf(c, wakeCheck: true);
+        else RebuildShapes();
+    }
+
+    /// <summary>Takes the collider in without building its shape yet (the caller rebuilds).</summary>
+    public bool Attach(Collider c)
+    {
+        if (Colliders.Contains(c)) return false;
         Colliders.Add(c);
         c.Body = this;
         if (c.Transform != Frame) c.Transform.Listener = this;
-        if (c.IsTrigger) AddShapeOf(c, wakeCheck: true);
-        else RebuildShapes();
+        return true;
     }
 
     public void Remove(Collider c)
     {
         if (!Colliders.Remove(c)) return;
-        bool solid = c.Shape != null && !c.IsTrigger;
         RemoveShapeOf(c);
         c.Body = null;
         if (c.Transform != Frame && c.Transform.Listener == this) c.Transform.Listener = null;
-        if (solid || (c.Shape == null && !c.IsTrigger)) RebuildShapes();
+        // A trigger has no mass; a solid collider leaving moves the centre of mass.
+        if (!c.IsTrigger) RebuildShapes();
     }
 
     public void MarkShapesDirty(Collider _) => RebuildShapes();

@@ -385,11 +385,10 @@ public sealed class Rigidbody : Component
         foreach (Collider c in _colliders)
         {
             c.Owner = this;
-            if (c.IsActiveAndEnabled) body.Colliders.Add(c);
+            if (c.IsActiveAndEnabled) body.Attach(c);
         }
         body.RebuildShapes();
         body.PlaceFromFrame(wake: true);
-        for (int i = 0; i < body.Colliders.Count; i++) body.Colliders[i].Body = body;
     }
 
     private static Rigidbody? OwnerOf(Collider c)
