@@ -104,6 +104,14 @@ public sealed class HingeJoint : Behaviour
         _builtFor = null;
     }
 
+    /// <summary>Game code moved one of the bodies: the hinge is made again around the new pose before the next step.</summary>
+    internal void BodyMoved(Rigidbody rb)
+    {
+        if (_joint == null || (_builtFor != rb && _connected != rb)) return;
+        Drop();
+        _dirty = true;
+    }
+
     internal void BodyGone(Rigidbody rb)
     {
         if (_builtFor == rb || _connected == rb || GetComponent<Rigidbody>() == rb)

@@ -221,6 +221,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RemoveJoint(HingeJoint j) => _joints.Remove(j);
 
+    internal void BodyTeleported(Rigidbody rb)
+    {
+        for (int i = 0; i < _joints.Count; i++) _joints[i].BodyMoved(rb);
+    }
+
     internal void InvalidateJointsOf(Rigidbody rb)
     {
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyGone(rb);
@@ -298,8 +303,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void PreStep(float dt)
     {
-        for (int i = 0; i < _joints.Count; i++) _joints[i].EnsureBuilt();
         SyncTransforms();
+        for (int i = 0; i < _joints.Count; i++) _joints[i].EnsureBuilt();
         for (int i = 0; i < _pendingMoves.Count; i++) _pendingMoves[i].BeforeStep(dt);
         _pendingMoves.Clear();
     }

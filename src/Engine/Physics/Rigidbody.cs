@@ -122,7 +122,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Position = value;
-            if (Body != null) { Body.PlaceFromFrame(wake: true); _hasMovePosition = false; }
+            if (Body != null) { Body.PlaceFromFrame(wake: true); _hasMovePosition = false; Body.World.BodyTeleported(this); }
         }
     }
 
@@ -137,7 +137,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Rotation = value;
-            if (Body != null) { Body.PlaceFromFrame(wake: true); _hasMoveRotation = false; }
+            if (Body != null) { Body.PlaceFromFrame(wake: true); _hasMoveRotation = false; Body.World.BodyTeleported(this); }
         }
     }
 
@@ -464,6 +464,7 @@ public sealed class Rigidbody : Component
             if (rebuild) b.RebuildShapes();
             b.PlaceFromFrame(wake: true);
             for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].SyncedVersion = b.Colliders[i].Transform.Version;
+            b.World.BodyTeleported(this);
             return;
         }
         for (int i = 0; i < b.Colliders.Count; i++)

@@ -273,6 +273,32 @@ public class BodyTests : EngineTest
     }
 
     [Fact]
+    public void A_hinged_body_turned_by_game_code_stays_at_its_new_angle_on_the_same_pivot()
+    {
+        var root = new GameObject("HingeRoot");
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        root.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.05f, 0.05f);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var hinge = root.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitZ;
+        Frames(10);
+
+        root.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
+        rb.Sleep();
+        Frames(60);
+
+        Assert.Equal(90f, Quat.ToEuler(root.Transform.Rotation).Z, 1);
+        Assert.True(Vector3.Distance(root.Transform.Position, new Vector3(0f, 1f, 0f)) < 0.002f);
+        // Still hinged: a push at the tip turns it about z only.
+        rb.AddForceAtPosition(new Vector3(1f, 0f, 0f), root.Transform.TransformPoint(new Vector3(0.3f, 0f, 0f)), ForceMode.VelocityChange);
+        Frames(10);
+        Assert.True(Vector3.Distance(root.Transform.Position, new Vector3(0f, 1f, 0f)) < 0.005f);
+        Assert.True(MathF.Abs(rb.AngularVelocity.Z) > 0.5f);
+        Assert.True(MathF.Abs(rb.AngularVelocity.X) + MathF.Abs(rb.AngularVelocity.Y) < 0.01f);
+    }
+
+    [Fact]
     public void Hinge_limits_hold_a_swinging_bar()
     {
         var bar = new GameObject("Bar");

@@ -16,6 +16,7 @@ public class TriggerTests : EngineTest
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]
+    [InlineData(0.9f)]
     public void A_domino_sensor_reports_one_enter_when_the_domino_lands_and_bounces(float bounciness)
     {
         GameObject floor = Floor();
@@ -32,6 +33,42 @@ public class TriggerTests : EngineTest
         Assert.Same(floor.GetComponent<BoxCollider>(), onSensor.TriggerEnters[0]);
         // The domino's own object hears about its child's trigger too (it owns the body).
         Assert.Single(onDomino.TriggerEnters);
+    }
+
+    /// <summary>Like the game's fall sensor: reports the first floor contact and switches itself off.</summary>
+    private sealed class OneShotSensor : Behaviour
+    {
+        public int Reports;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.GameObject.Layer != FloorLayer) return;
+            Reports++;
+            GetComponent<Collider>()!.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_self_disarming_sensor_reports_once_though_its_domino_bounces_clear_of_the_floor()
+    {
+        GameObject floor = Floor();
+        var bouncy = new PhysicMaterial("Rubber", 0.6f, 0.9f);
+        floor.GetComponent<BoxCollider>()!.Material = bouncy;
+        GameObject d = Domino(new Vector3(0f, 0.3f, 0f), 0f);
+        d.Transform.Rotation = Quat.Euler(90f, 0f, 0f); // lying on its face, sensor down
+        d.GetComponent<BoxCollider>()!.Material = bouncy;
+        var sensor = d.Transform.Find("Sensor")!.GameObject.AddComponent<OneShotSensor>();
+        var rb = d.GetComponent<Rigidbody>()!;
+
+        bool bounced = false;
+        for (int f = 0; f < 240; f++)
+        {
+            Frames(1);
+            if (sensor.Reports > 0 && rb.Velocity.Y > 0.3f) bounced = true;
+        }
+
+        Assert.True(bounced, "the domino should bounce after landing");
+        Assert.Equal(1, sensor.Reports);
     }
 
     [Fact]
@@ -68,8 +105,14 @@ public class TriggerTests : EngineTest
         Frames(60 * 4);
         Assert.True(rb.IsSleeping, "the crate should have fallen asleep on the floor");
         Frames(60 * 4);
-
         Assert.Single(events.TriggerEnters);
+
+        // Taken out and dropped back in: that is a new enter.
+        crate.Transform.Position = new Vector3(0f, 3f, 0f);
+        Frames(5);
+        Assert.Single(events.TriggerEnters);
+        Frames(120);
+        Assert.Equal(2, events.TriggerEnters.Count);
     }
 
     [Fact]
