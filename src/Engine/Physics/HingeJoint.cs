@@ -59,8 +59,9 @@ public sealed class HingeJoint : Behaviour
         }
     }
 
-    /// <summary>Current hinge angle in degrees (0 at creation).</summary>
-    public float Angle => _joint == null ? 0f : _joint.HingeAngle.Angle.Degree;
+    /// <summary>Current hinge angle in degrees about <see cref="Axis"/> by the right-hand rule (0 at creation).</summary>
+    // Jitter measures body 2 against body 1; ours is body 1, hence the sign.
+    public float Angle => _joint == null ? 0f : -_joint.HingeAngle.Angle.Degree;
 
     /// <summary>Angular speed about the hinge axis in degrees/s.</summary>
     public float Velocity
@@ -147,7 +148,7 @@ public sealed class HingeJoint : Behaviour
         if (_useLimits)
         {
             float min = MathF.Min(_limits.Min, _limits.Max), max = MathF.Max(_limits.Min, _limits.Max);
-            limit = new AngularLimit(JAngle.FromDegree(min), JAngle.FromDegree(max));
+            limit = new AngularLimit(JAngle.FromDegree(-max), JAngle.FromDegree(-min));
         }
         try
         {
@@ -167,7 +168,7 @@ public sealed class HingeJoint : Behaviour
 
     private void ApplyMotor(AngularMotor motor)
     {
-        // Jitter turns body 2 relative to body 1; our body is body 1, so the sign flips for the usual sense.
+        // Jitter turns body 2 relative to body 1; ours is body 1, so the sign flips for the right-hand sense.
         motor.TargetVelocity = -_motor.TargetVelocity * (MathF.PI / 180f);
         motor.MaximumTorque = MathF.Max(0f, _motor.Force) * PhysicsUnits.Scale * PhysicsUnits.Scale;
         GetComponent<Rigidbody>()?.WakeUp();

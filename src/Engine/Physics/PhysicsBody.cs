@@ -80,11 +80,16 @@ internal sealed class PhysicsBody : ITransformListener
             return;
         }
         // Raw writes: the property setters would schedule a wake-up for the next step that overrides a Sleep()
-        // asked for right after a teleport. The saved contacts describe the old place, so they go, and the
+        // asked for right after a teleport. After a real jump the saved contacts describe the old place, so they go
+        // (a nudge keeps them, or every frame of a transform-driven mover would begin its contacts anew); the
         // shapes' bounds follow by hand.
+        JVector moved = position - J.Data.Position;
+        JQuaternion q = J.Data.Orientation;
+        float turn = MathF.Abs(q.X * orientation.X + q.Y * orientation.Y + q.Z * orientation.Z + q.W * orientation.W);
         J.Data.Position = position;
         J.Data.Orientation = orientation;
-        World.RemoveContactsOf(J, null);
+        const float nudge = 0.01f * PhysicsUnits.Scale;
+        if (moved.LengthSquared() > nudge * nudge || turn < 0.99985f) World.RemoveContactsOf(J, null);
         foreach (RigidBodyShape s in J.Shapes)
         {
             s.UpdateWorldBoundingBox(0f);

@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld : IDisposable
     internal static readonly PhysicMaterial DefaultMaterial = new();
 
     internal readonly JWorld J;
-    private readonly EngineRuntime _runtime;
     private readonly IDisposable _hook;
     private readonly List<PhysicsBody> _dynamicBodies = [];
     private readonly List<PhysicsBody> _staticBodies = [];
@@ -46,7 +45,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(EngineRuntime runtime)
     {
-        _runtime = runtime;
         J = new JWorld
         {
             SolveMode = SolveMode.Deterministic,

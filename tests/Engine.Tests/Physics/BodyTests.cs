@@ -259,7 +259,9 @@ public class BodyTests : EngineTest
         hinge.UseMotor = true;
         hinge.Motor = new JointMotor { TargetVelocity = 90f, Force = 100f };
 
-        Frames(120);
+        Frames(60);
+        Assert.InRange(hinge.Angle, 80f, 92f);
+        Frames(60);
 
         Assert.Equal(MathF.PI / 2f, rb.AngularVelocity.Y, 1);
         Assert.Equal(90f, hinge.Velocity, 0);
@@ -298,31 +300,37 @@ public class BodyTests : EngineTest
         Assert.True(MathF.Abs(rb.AngularVelocity.X) + MathF.Abs(rb.AngularVelocity.Y) < 0.01f);
     }
 
-    [Fact]
-    public void Hinge_limits_hold_a_swinging_bar()
+    [Theory]
+    [InlineData(-20f, 20f, -20f)]
+    [InlineData(-30f, 0f, -30f)]
+    [InlineData(0f, 30f, 0f)]
+    public void Hinge_limits_stop_a_swinging_bar(float min, float max, float expectedRest)
     {
         var bar = new GameObject("Bar");
         bar.Transform.Position = new Vector3(0f, 1f, 0f);
         var c = bar.AddComponent<BoxCollider>();
         c.Size = new Vector3(0.05f, 0.4f, 0.05f);
         c.Center = new Vector3(0f, -0.2f, 0f);
+        // Swung out 80° about +z: gravity pulls it back, turning it the negative way.
         bar.Transform.Rotation = Quat.Euler(0f, 0f, 80f);
         bar.AddComponent<Rigidbody>();
         var hinge = bar.AddComponent<HingeJoint>();
         hinge.Axis = Vector3.UnitZ;
         hinge.UseLimits = true;
-        hinge.Limits = new JointLimits { Min = -20f, Max = 20f };
+        hinge.Limits = new JointLimits { Min = min, Max = max };
 
-        float maxAngle = 0f;
+        float lowest = 0f;
         for (int f = 0; f < 120; f++)
         {
             Frames(1);
-            maxAngle = MathF.Max(maxAngle, MathF.Abs(Mathf.DeltaAngle(80f, Quat.ToEuler(bar.Transform.Rotation).Z)));
+            lowest = MathF.Min(lowest, Mathf.DeltaAngle(80f, Quat.ToEuler(bar.Transform.Rotation).Z));
         }
-        float settled = MathF.Abs(Mathf.DeltaAngle(80f, Quat.ToEuler(bar.Transform.Rotation).Z));
+        float settled = Mathf.DeltaAngle(80f, Quat.ToEuler(bar.Transform.Rotation).Z);
+
         // The limit is a stiff spring: a brief overshoot on impact, then it rests at the limit.
-        Assert.True(maxAngle < 30f, $"swung {maxAngle}° from its start");
-        Assert.InRange(settled, 18f, 22f);
+        Assert.True(lowest > expectedRest - 10f, $"swung to {lowest}°");
+        Assert.InRange(settled, expectedRest - 2f, expectedRest + 2f);
+        Assert.InRange(hinge.Angle, expectedRest - 2f, expectedRest + 2f);
         Assert.True(Vector3.Distance(bar.Transform.Position, new Vector3(0f, 1f, 0f)) < 0.005f);
     }
 
