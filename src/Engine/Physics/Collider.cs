@@ -85,21 +85,6 @@ public abstract class Collider : Behaviour
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Body != null ? Owner : null;
 
-    /// <summary>World-space axis-aligned bounds of the shape (zero size when the collider is not in the world).</summary>
-    public Bounds Bounds
-    {
-        get
-        {
-            if (Shape == null || Body == null) return new Bounds(Transform.Position, Vector3.Zero);
-            Body.World.FlushPending();
-            var box = Shape.WorldBoundingBox;
-            Vector3 min = PhysicsUnits.FromJ(box.Min), max = PhysicsUnits.FromJ(box.Max);
-            return new Bounds((min + max) * 0.5f, max - min);
-        }
-    }
-
-    internal int Layer => GameObject.Layer;
-
     /// <summary>Builds this collider's Jitter shape in its body's frame (Jitter units), or null if the geometry is unusable.</summary>
     internal abstract RigidBodyShape? CreatePrimitive(Vector3 lossyScale);
 
@@ -136,19 +121,6 @@ public abstract class Collider : Behaviour
     {
         if (Body != null) Body.MarkShapesDirty(this);
     }
-}
-
-/// <summary>An axis-aligned box in world space.</summary>
-public readonly struct Bounds(Vector3 center, Vector3 size)
-{
-    public Vector3 Center { get; } = center;
-    public Vector3 Size { get; } = size;
-    public Vector3 Extents => Size * 0.5f;
-    public Vector3 Min => Center - Extents;
-    public Vector3 Max => Center + Extents;
-
-    public bool Contains(Vector3 p) =>
-        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 }
 
 /// <summary>

@@ -297,8 +297,6 @@ public sealed partial class PhysicsWorld : IDisposable
         b.PlaceFromFrame(wake: true);
     }
 
-    internal void FlushPending() => SyncTransforms();
-
     private void PreStep(float dt)
     {
         SyncTransforms();
