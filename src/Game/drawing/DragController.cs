@@ -3,15 +3,17 @@ using Tumbletrail.Engine;
 namespace Tumbletrail.Game;
 
 /// <summary>
-/// Connects finger events to line drawing. Each <see cref="addCallbacks"/> adds one more subscription of the three
-/// finger handlers and each <see cref="removeCallbacks"/> takes one away, so attaching twice needs two detaches.
+/// Connects finger events to the drag recorder and offers the undo of the last line. Each <see cref="addCallbacks"/>
+/// adds one more subscription of the three finger handlers and each <see cref="removeCallbacks"/> takes one away, so
+/// attaching twice needs two detaches.
 /// </summary>
-/// <remarks>The handlers feed the drag recorder, which arrives with the drawing work; until then a finger is received and not recorded.</remarks>
 public sealed class DragController : Behaviour
 {
+    private DragPointsRecorder? _dpr;
     private readonly Action<Finger> _onDown;
     private readonly Action<Finger> _onDrag;
     private readonly Action<Finger> _onUp;
+    private readonly Action _removeCallbacks;
     private int _subscriptions;
 
     public DragController()
@@ -19,6 +21,7 @@ public sealed class DragController : Behaviour
         _onDown = onDown;
         _onDrag = onDrag;
         _onUp = onUp;
+        _removeCallbacks = removeCallbacks;
     }
 
     /// <summary>How many times the handlers are currently attached.</summary>
@@ -26,6 +29,15 @@ public sealed class DragController : Behaviour
 
     /// <summary>Fingers received while attached (a finger reaching the handlers more than once per event shows a double attach).</summary>
     public int fingerDownCount { get; private set; }
+
+    public DragPointsRecorder? recorder => _dpr;
+
+    protected override void Awake()
+    {
+        _dpr = GetComponent<DragPointsRecorder>();
+        if (_dpr == null) Debug.LogError("DragController has no DragPointsRecorder beside it; fingers draw nothing");
+        else _dpr.onEndCallback.AddPersistentListener(_removeCallbacks);
+    }
 
     public void addCallbacks()
     {
@@ -44,15 +56,28 @@ public sealed class DragController : Behaviour
         _subscriptions--;
     }
 
+    /// <summary>Removes the most recent line's dominoes; undoing the last remaining line rebuilds the stage.</summary>
+    public void undoLastDrag()
+    {
+        StageLoader? loader = StageLoader.instance;
+        if (loader == null || !loader.undoDrag(DragPointsRecorder.CURRENT_DRAG_COUNT)) return;
+        DragPointsRecorder.CURRENT_DRAG_COUNT++;
+        if (DragPointsRecorder.CURRENT_DRAG_COUNT == DragPointsRecorder.MAX_DRAG_COUNT) loader.instantiateLoadedStage();
+    }
+
     protected override void OnDestroy()
     {
         // Static events would otherwise keep a destroyed controller alive and receiving fingers.
         while (_subscriptions > 0) removeCallbacks();
     }
 
-    private void onDown(Finger finger) => fingerDownCount++;
+    private void onDown(Finger finger)
+    {
+        fingerDownCount++;
+        _dpr?.onDown(finger);
+    }
 
-    private void onDrag(Finger finger) { }
+    private void onDrag(Finger finger) => _dpr?.onDrag(finger);
 
-    private void onUp(Finger finger) { }
+    private void onUp(Finger finger) => _dpr?.onUp(finger);
 }

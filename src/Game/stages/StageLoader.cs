@@ -1,26 +1,41 @@
 using System.Collections;
+using System.Numerics;
 using GameDatabase;
+using R3;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
 
 /// <summary>
-/// Turns the preloaded stage record into a populated scene. One per process: it survives scene loads and removes any
-/// copy a reloaded scene brings.
+/// Turns the preloaded stage record into a populated scene and each drawn line into a row of dominoes. One per
+/// process: it survives scene loads and removes any copy a reloaded scene brings. The placement list, the background
+/// tint, the environment lights and the fail countdown sit on the same object.
 /// </summary>
-/// <remarks>
-/// So far this builds the record's objects (rent, place, parent, initialise, arm dominoes) and tears them down again.
-/// Train and gate linking, the background tint, the environment lights, the drag allowance, tutorials and the rows of
-/// drawn dominoes are added with the loader's own work.
-/// </remarks>
 public sealed class StageLoader : Behaviour
 {
+    public const int BLOCK_LAYER_A = 30;
+    public const int BLOCK_LAYER_B = 16;
+    public const float BLOCK_RADIUS_A = 0.015f;
+    public const float BLOCK_RADIUS_B = 0.02f;
+    public const float RISE_START_HEIGHT = -0.5f;
+    public const float RISE_HEIGHT = 0.1f;
+    public const float PER_DOMINO_DELAY = 0.025f;
+    public const float PUSH_BASE_DELAY = 1.15f;
+
     private static StageLoader? _instance;
     private static EngineRuntime? _instanceRuntime;
 
+    /// <summary>Tutorial overlays; entry i shows only on stage i.</summary>
+    public GameObject?[] _tutorials = [];
+
+    private readonly Dictionary<int, Transform> _trainLinker = [];
     private StagePlacement? _stagePlacement;
+    private ChangeMaterialTint? _cmt;
+    private BGMToggler? _bgmToggler;
+    private WinningCondition? _winningCondition;
     private readonly StageSaver _stageData = new();
     private int _stageNumber = -1;
+    private Coroutine? _delayedInvoke;
 
     /// <summary>The registered loader of this engine run, or none.</summary>
     public static StageLoader? instance =>
@@ -30,6 +45,16 @@ public sealed class StageLoader : Behaviour
 
     /// <summary>The record being shown (the loader's own copy).</summary>
     public StageSaver stageData => _stageData;
+
+    /// <summary>Fall positions of dominoes (the placement list's subject).</summary>
+    public Subject<Vector3> onFall => placement.onFall;
+
+    public StagePlacement stagePlacement => placement;
+
+    /// <summary>Whether a push of the first domino is scheduled and has not happened yet.</summary>
+    public bool isPushPending => _delayedInvoke is { IsRunning: true };
+
+    private StagePlacement placement => _stagePlacement ??= GetComponent<StagePlacement>() ?? GameObject.AddComponent<StagePlacement>();
 
     protected override void Awake()
     {
@@ -41,7 +66,10 @@ public sealed class StageLoader : Behaviour
         _instance = this;
         _instanceRuntime = EngineRuntime.Current;
         GameObject.DontDestroyOnLoad(GameObject);
-        _stagePlacement = GetComponent<StagePlacement>() ?? GameObject.AddComponent<StagePlacement>();
+        _cmt = GetComponent<ChangeMaterialTint>();
+        _bgmToggler = GetComponent<BGMToggler>();
+        _winningCondition = GetComponent<WinningCondition>();
+        _ = placement;
         StageAssetManagement? assets = StageAssetManagement.instance;
         if (assets == null) Debug.LogError("no stage assets (\"StageMgr\"): stages cannot be built");
         else assets.initialize();
@@ -93,30 +121,155 @@ public sealed class StageLoader : Behaviour
         return true;
     }
 
-    /// <summary>Tears down the previous build and builds the loaded record's objects.</summary>
+    /// <summary>Tears down the previous build and builds the loaded record into the scene.</summary>
     public void instantiateLoadedStage()
     {
-        StagePlacement placement = _stagePlacement ??= GetComponent<StagePlacement>() ?? GameObject.AddComponent<StagePlacement>();
-        placement.cleanUpPlacementList();
+        StagePlacement place = placement;
+        place.cleanUpPlacementList();
+        _trainLinker.Clear();
+        EndObj.endObjCount = 0;
         StageAssetManagement? assets = StageAssetManagement.instance;
         StageObjectData[]? entries = _stageData.data;
-        if (assets == null || entries == null) return;
-        for (int i = 0; i < entries.Length; i++)
+        if (assets != null && entries != null)
         {
-            StageObjectData entry = entries[i];
-            ObjectBase? ob = assets.getProp(entry.type);
-            if (ob == null) continue;
-            ob.Transform.Position = entry.position.toVector3();
-            ob.Transform.Rotation = Quat.Euler(entry.rotation.toVector3());
-            ob.Transform.SetParent(Transform, true);
-            ob.initialize();
-            if (ob is Domino domino) domino.lateCollider();
-            placement.tryAddToPlacement(ob);
+            for (int i = 0; i < entries.Length; i++)
+            {
+                StageObjectData entry = entries[i];
+                ObjectBase? ob = assets.getProp(entry.type);
+                if (ob == null) continue;
+                int[] p = entry.parameters ?? [];
+                if (entry.type == OBJ_TYPE.CrossingGate && ob is CrossingGate gate)
+                {
+                    gate.gateID = param(p, 0, entry.type);
+                    matchLinker(gate.gateID, gate);
+                }
+                else if (entry.type == OBJ_TYPE.Train0 && ob is Train train)
+                {
+                    setupTrain(assets, place, train, p);
+                }
+                ob.Transform.Position = entry.position.toVector3();
+                ob.Transform.Rotation = Quat.Euler(entry.rotation.toVector3());
+                ob.Transform.SetParent(Transform, true);
+                ob.initialize();
+                if (ob is Domino domino) domino.lateCollider();
+                place.tryAddToPlacement(ob);
+            }
+        }
+        foreach (KeyValuePair<int, Transform> left in _trainLinker)
+            Debug.LogWarning($"gate id {left.Key} has no partner on stage {_stageNumber}");
+
+        _cmt?.setTint(_stageData.backgroundColor);
+        _bgmToggler?.changeBgm(_stageData.environment ?? "");
+
+        int n = Math.Max(_stageData.dragCount, 1);
+        DragPointsRecorder.CURRENT_DRAG_COUNT = n;
+        DragPointsRecorder.MAX_DRAG_COUNT = n;
+
+        for (int i = 0; i < _tutorials.Length; i++)
+            _tutorials[i]?.SetActive(i == _stageNumber);
+
+        if (_delayedInvoke != null)
+        {
+            StopCoroutine(_delayedInvoke);
+            _delayedInvoke = null;
         }
     }
 
-    /// <summary>Gives every placed object back to its pool (before a scene switch).</summary>
-    public void cleanUp() => _stagePlacement?.cleanUpPlacementList();
+    private static int param(int[] p, int index, OBJ_TYPE type)
+    {
+        if (index < p.Length) return p[index];
+        Debug.LogWarning($"{type} has no parameter {index}; using 0");
+        return 0;
+    }
 
-    public void addObject(ObjectBase go) => _stagePlacement?.tryAddToPlacement(go);
+    private void setupTrain(StageAssetManagement assets, StagePlacement place, Train train, int[] p)
+    {
+        // The height is where the pooled train last stood: it is read before the train is moved.
+        train.destination = new Vector3(param(p, 0, OBJ_TYPE.Train0) * 0.001f, train.Transform.Position.Y, param(p, 1, OBJ_TYPE.Train0) * 0.001f);
+        train.duration = param(p, 2, OBJ_TYPE.Train0) * 0.001f + 0.5f;
+        int cars = param(p, 3, OBJ_TYPE.Train0);
+        for (int j = 0; j < cars; j++)
+        {
+            ObjectBase? car = assets.getProp(OBJ_TYPE.Train1);
+            if (car == null) break;
+            car.Transform.SetParent(train.Transform, false);
+            car.Transform.LocalPosition = new Vector3(-(j * 0.59f + 1.015f), 0f, 0f);
+            car.Transform.LocalRotation = Quaternion.Identity;
+            place.tryAddToPlacement(car);
+        }
+        train.gateID = param(p, 4, OBJ_TYPE.Train0);
+        matchLinker(train.gateID, train);
+    }
+
+    private void matchLinker(int id, Train train)
+    {
+        if (_trainLinker.Remove(id, out Transform? stored))
+        {
+            CrossingGate? gate = stored.GetComponent<CrossingGate>();
+            if (gate != null) gate.linkedTrain = train;
+        }
+        else _trainLinker[id] = train.Transform;
+    }
+
+    private void matchLinker(int id, CrossingGate gate)
+    {
+        if (_trainLinker.Remove(id, out Transform? stored)) gate.linkedTrain = stored.GetComponent<Train>();
+        else _trainLinker[id] = gate.Transform;
+    }
+
+    /// <summary>Pops up the dominoes of one drawn line, stopping at the first point on a blocking object.</summary>
+    public void setupDragDominos(IReadOnlyList<Vector3> dragPoints)
+    {
+        StageAssetManagement? assets = StageAssetManagement.instance;
+        StagePlacement place = placement;
+        Collider[] buffer = DominoHitDetection.INTERACTABLES;
+        int count = dragPoints.Count;
+        for (int i = 0; i < count && assets != null; i++)
+        {
+            Vector3 p = dragPoints[i];
+            if (Physics.OverlapSphereNonAlloc(p, BLOCK_RADIUS_A, buffer, 1 << BLOCK_LAYER_A) > 0
+                || Physics.OverlapSphereNonAlloc(p, BLOCK_RADIUS_B, buffer, 1 << BLOCK_LAYER_B) > 0)
+                break;
+            if (assets.getProp(DominoHelper.getRandomDomino()) is not Domino domino) continue;
+            Transform t = domino.Transform;
+            t.LocalScale = Vector3.Zero;
+            t.Position = new Vector3(p.X, RISE_START_HEIGHT, p.Z);
+            float delay = i * PER_DOMINO_DELAY;
+            t.MoveYTo(RISE_HEIGHT, 0.7f).SetEase(Ease.OutBack).SetDelay(delay);
+            t.ScaleTo(1.2f, 0.4f).SetEase(Ease.OutBack).SetDelay(delay).OnComplete(() =>
+            {
+                AudioEventPlayer.Instance.Play("Pop");
+                t.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).OnComplete(domino.initialize);
+            });
+            Vector3 dir = i == 0 ? (count > 1 ? dragPoints[1] - dragPoints[0] : Vector3.UnitZ) : p - dragPoints[i - 1];
+            dir.Y = 0f;
+            if (dir.LengthSquared() > 1e-12f) t.Rotation = Quat.LookRotation(dir, Vector3.UnitY);
+            place.addDomino(DragPointsRecorder.CURRENT_DRAG_COUNT, domino);
+        }
+        if (DragPointsRecorder.CURRENT_DRAG_COUNT <= 0)
+            _delayedInvoke = StartCoroutine(delayedInvoke(count * PER_DOMINO_DELAY + PUSH_BASE_DELAY));
+    }
+
+    private IEnumerator delayedInvoke(float duration)
+    {
+        yield return new WaitForSeconds(duration);
+        StagePlacement place = placement;
+        place.invokeStartPos();
+        place.enableDominos();
+        Domino? first = place.getFirstDomino();
+        Rigidbody? rb = first != null ? first.GetComponent<Rigidbody>() : null;
+        if (rb != null)
+            rb.AddForceAtPosition(first!.Transform.Forward * 2f, rb.Position + Vector3.UnitY * 0.2f, ForceMode.VelocityChange);
+        _delayedInvoke = null;
+        _winningCondition ??= GetComponent<WinningCondition>();
+        _winningCondition?.startCountdown();
+    }
+
+    /// <summary>Gives every placed object back to its pool (before a scene switch).</summary>
+    public void cleanUp() => placement.cleanUpPlacementList();
+
+    public void addObject(ObjectBase go) => placement.tryAddToPlacement(go);
+
+    /// <summary>Removes the dominoes of the line drawn under this drag index; false when it placed none.</summary>
+    public bool undoDrag(int index) => placement.removePlacedDomino(index);
 }

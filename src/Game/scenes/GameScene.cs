@@ -1,0 +1,170 @@
+using System.Numerics;
+using Tumbletrail.Engine;
+
+namespace Tumbletrail.Game;
+
+/// <summary>The pieces of a built game scene that tools, tests and the screens need to reach.</summary>
+public sealed class GameSceneParts
+{
+    public required Camera camera;
+    public required SirMovesALot cameraMovement;
+    public required GameObject floor;
+    public required StageLoader loader;
+    public required GameController controller;
+    public required DragController drag;
+    public required DragPointsRecorder recorder;
+    public required GameObject canvasRoot;
+    public required Light leftLight;
+    public required Light rightLight;
+}
+
+/// <summary>
+/// The game scene: camera with its zoom triggers, two lights, the floor named "Floor", the stage loader object (with
+/// placement, tint, lights and the fail countdown) and the game controller with its drag object.
+/// </summary>
+public static class GameScene
+{
+    public const string NAME = "GameScene";
+    public const int FLOOR_LAYER = 31;
+    public const int ZOOM_LAYER = 27;
+
+    /// <summary>Design vertical field of view; the camera adapts it to the screen's shape at start.</summary>
+    public const float DESIGN_FOV = 30f;
+    public static readonly Vector3 CameraPosition = new(0f, 10.5f, -6.2f);
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.4f);
+
+    private static Material? _floorMaterial;
+    private static Material? _lineMaterial;
+
+    /// <summary>
+    /// The floor's material, one for the whole run: the stage loader outlives the scene and keeps tinting the material
+    /// it was given, so every rebuilt scene's floor must share it.
+    /// </summary>
+    public static Material floorMaterial => _floorMaterial ??= new Material(new Color(0.83f, 0.93f, 0.71f), "Floor");
+
+    public static Material lineMaterial => _lineMaterial ??= new Material(Color.White, "DragLine") { Unlit = true };
+
+    /// <summary>The most recently built scene's parts.</summary>
+    public static GameSceneParts? current { get; private set; }
+
+    public static void register()
+    {
+        if (!SceneManager.IsRegistered(NAME)) SceneManager.Register(NAME, () => Build());
+    }
+
+    public static GameSceneParts Build()
+    {
+        using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
+
+        // Camera and its zoom-outs. The triggers lie on the floor around the play area, so only chains that spread
+        // far reach them.
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.Transform.Position = CameraPosition;
+        camGo.Transform.LookAt(CameraLookAt);
+        Camera camera = camGo.AddComponent<Camera>();
+        camera.BackgroundColor = floorMaterial.Color;
+        camera.NearClipPlane = 0.1f;
+        camera.FarClipPlane = 100f;
+        SirMovesALot moves = camGo.AddComponent<SirMovesALot>();
+        moves._originalFov = DESIGN_FOV;
+        zoomFov(camGo, "ZoomFov Left", new Vector3(-2.9f, 0f, 2.5f), 33f, 1.2f);
+        zoomFov(camGo, "ZoomFov Right", new Vector3(2.9f, 0f, 2.5f), 33f, 1.2f);
+        zoomHeight(camGo, "ZoomHeight Far", new Vector3(0f, 0f, 4.6f), 0.6f, 1.5f);
+        zoomHeight(camGo, "ZoomHeight Far Left", new Vector3(-2.4f, 0f, 4.2f), 0.4f, 1.5f);
+        zoomHeight(camGo, "ZoomHeight Far Right", new Vector3(2.4f, 0f, 4.2f), 0.4f, 1.5f);
+
+        Light left = light("Left Light", new Vector3(50f, 35f, 0f));
+        Light right = light("Right Light", new Vector3(40f, -40f, 0f));
+        RenderSettings.AmbientLight = new Color(0.42f, 0.43f, 0.47f);
+
+        var floor = new GameObject("Floor") { Layer = FLOOR_LAYER };
+        MeshRenderer floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = Mesh.Box;
+        floorRenderer.SharedMaterial = floorMaterial;
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Material = new PhysicMaterial("Floor", 0.6f, 0f);
+
+        var loaderGo = new GameObject("StageLoader");
+        loaderGo.AddComponent<StagePlacement>();
+        loaderGo.AddComponent<ChangeMaterialTint>();
+        loaderGo.AddComponent<ChangeTintOnStageChange>()._renderer = floorRenderer;
+        BGMToggler lights = loaderGo.AddComponent<BGMToggler>();
+        lights._leftLight = left;
+        lights._rightLight = right;
+        loaderGo.AddComponent<WinningCondition>();
+        StageLoader loader = loaderGo.AddComponent<StageLoader>();
+
+        var controllerGo = new GameObject("GameController");
+        GameController controller = controllerGo.AddComponent<GameController>();
+        var dragGo = new GameObject("Drag");
+        dragGo.Transform.SetParent(controllerGo.Transform, false);
+        LineRenderer lr = dragGo.AddComponent<LineRenderer>();
+        lr.Material = lineMaterial;
+        lr.StartWidth = 0.09f;
+        lr.EndWidth = 0.09f;
+        lr.TextureMode = LineTextureMode.Tile;
+        var g = new Gradient();
+        g.SetKeys([new(Color.White, 0f), new(Color.White, 1f)], [new(0.95f, 0f), new(0.75f, 1f)]);
+        lr.ColorGradient = g;
+        lr.Enabled = false;
+        DragLineDrawer drawer = dragGo.AddComponent<DragLineDrawer>();
+        drawer.Enabled = false;
+        dragGo.AddComponent<MaterialSetTextureOffset>();
+        DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
+        DragController drag = dragGo.AddComponent<DragController>();
+
+        // The screens hang under this root. They are attached by the screens' own builder:
+        //     GameScreens.BuildAll(canvasRoot)
+        // (not called here: the screens arrive on their own).
+        var canvasRoot = new GameObject("Canvases");
+
+        current = new GameSceneParts
+        {
+            camera = camera,
+            cameraMovement = moves,
+            floor = floor,
+            loader = loader,
+            controller = controller,
+            drag = drag,
+            recorder = recorder,
+            canvasRoot = canvasRoot,
+            leftLight = left,
+            rightLight = right,
+        };
+        return current;
+    }
+
+    private static Light light(string name, Vector3 euler)
+    {
+        var go = new GameObject(name);
+        go.Transform.Rotation = Quat.Euler(euler);
+        return go.AddComponent<Light>();
+    }
+
+    private static GameObject zoomTrigger(GameObject camGo, string name, Vector3 worldPosition, float radius)
+    {
+        var go = new GameObject(name) { Layer = ZOOM_LAYER };
+        go.Transform.SetParent(camGo.Transform, false);
+        go.Transform.Position = worldPosition;
+        var c = go.AddComponent<SphereCollider>();
+        c.IsTrigger = true;
+        c.Radius = radius;
+        return go;
+    }
+
+    private static void zoomFov(GameObject camGo, string name, Vector3 at, float fov, float duration)
+    {
+        ZoomOutFov z = zoomTrigger(camGo, name, at, 0.45f).AddComponent<ZoomOutFov>();
+        z._newFov = fov;
+        z._duration = duration;
+    }
+
+    private static void zoomHeight(GameObject camGo, string name, Vector3 at, float height, float duration)
+    {
+        ZoomOutHeight z = zoomTrigger(camGo, name, at, 0.45f).AddComponent<ZoomOutHeight>();
+        z._additionalHeight = height;
+        z._duration = duration;
+    }
+}

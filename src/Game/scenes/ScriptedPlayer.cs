@@ -1,0 +1,98 @@
+using System.Numerics;
+using Tumbletrail.Engine;
+using static Tumbletrail.Game.GameManager;
+
+namespace Tumbletrail.Game;
+
+/// <summary>How a scripted play of a stage ended.</summary>
+public readonly record struct PlayOutcome(GAMESTATE state, float pushToOutcomeSeconds, int frames, bool pushed);
+
+/// <summary>
+/// Plays the game scene headless with a scripted finger: world paths on the floor become screen paths through the real
+/// camera, one point per frame, and go through the real touch layer, recorder and loader. The loop runs at 1/60 s.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    public const float FRAME = 1f / 60f;
+    /// <summary>How far the finger moves per frame along a path (world units): fast enough to pass the movement gate.</summary>
+    public const float STEP = 0.06f;
+
+    private readonly EngineRuntime _runtime;
+    private readonly ScriptedInput _input;
+    private readonly GameSceneParts _scene;
+
+    public ScriptedPlayer(EngineRuntime runtime, ScriptedInput input, GameSceneParts scene)
+    {
+        _runtime = runtime;
+        _input = input;
+        _scene = scene;
+    }
+
+    public GameSceneParts scene => _scene;
+
+    /// <summary>The screen points of a world path on the floor, resampled to <paramref name="step"/> world units apart.</summary>
+    public List<Vector2> screenPath(IReadOnlyList<Vector2> worldXZ, float step = STEP)
+    {
+        var screen = new List<Vector2>();
+        if (worldXZ.Count == 0) return screen;
+        screen.Add(toScreen(worldXZ[0]));
+        for (int i = 1; i < worldXZ.Count; i++)
+        {
+            Vector2 a = worldXZ[i - 1], b = worldXZ[i];
+            float len = Vector2.Distance(a, b);
+            int n = Math.Max(1, (int)MathF.Ceiling(len / step));
+            for (int k = 1; k <= n; k++) screen.Add(toScreen(Vector2.Lerp(a, b, k / (float)n)));
+        }
+        return screen;
+    }
+
+    public Vector2 toScreen(Vector2 worldXZ)
+    {
+        Vector3 s = _scene.camera.WorldToScreenPoint(new Vector3(worldXZ.X, 0f, worldXZ.Y));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Queues one finger stroke along the world path (down on its first point, up after its last).</summary>
+    public void queueLine(IReadOnlyList<Vector2> worldXZ, float step = STEP)
+    {
+        List<Vector2> path = screenPath(worldXZ, step);
+        // Hold still on the first point for a frame, as a finger does when it lands.
+        path.Insert(0, path[0]);
+        _input.MouseDrag(path);
+        _input.Idle(2);
+    }
+
+    /// <summary>Runs frames until the input script is used up.</summary>
+    public void runInput(int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames && _input.PendingFrames > 0; i++) _runtime.Tick(FRAME);
+    }
+
+    /// <summary>Draws every line, then runs until the stage is cleared or failed (or the time runs out).</summary>
+    public PlayOutcome play(IEnumerable<IReadOnlyList<Vector2>> lines, float maxSeconds = 120f)
+    {
+        foreach (IReadOnlyList<Vector2> line in lines) queueLine(line);
+        return runUntilOutcome(maxSeconds);
+    }
+
+    public PlayOutcome runUntilOutcome(float maxSeconds = 120f)
+    {
+        int frames = 0, pushFrame = -1;
+        int maxFrames = (int)(maxSeconds / FRAME);
+        bool wasPending = false;
+        while (frames < maxFrames)
+        {
+            _runtime.Tick(FRAME);
+            frames++;
+            bool pending = _scene.loader.isPushPending;
+            if (wasPending && !pending && pushFrame < 0) pushFrame = frames;
+            wasPending = pending;
+            GAMESTATE s = currentState;
+            if (s is GAMESTATE.CLEARED or GAMESTATE.FAILED)
+                return new PlayOutcome(s, pushFrame < 0 ? -1f : (frames - pushFrame) * FRAME, frames, pushFrame >= 0);
+        }
+        return new PlayOutcome(currentState, pushFrame < 0 ? -1f : (frames - pushFrame) * FRAME, frames, pushFrame >= 0);
+    }
+
+    private static GAMESTATE currentState => GameManager.instance?.gameState.Value ?? GAMESTATE.LOADING;
+}
