@@ -30,8 +30,8 @@ public static class GameScene
 
     /// <summary>Design vertical field of view; the camera adapts it to the screen's shape at start.</summary>
     public const float DESIGN_FOV = 30f;
-    public static readonly Vector3 CameraPosition = new(0f, 10.5f, -6.2f);
-    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.4f);
+    public static readonly Vector3 CameraPosition = new(0f, 8.1f, -2.5f);
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.45f);
 
     private static Material? _floorMaterial;
     private static Material? _lineMaterial;
