@@ -68,7 +68,7 @@ public abstract class LoopTest : GameCoreTest
             go.Layer = PUSHER;
             var box = go.AddComponent<BoxCollider>();
             box.Size = new Vector3(0.1f, 0.2f, 0.03f);
-            box.Center = new Vector3(0f, 0.1f, 0f);
+            // Pivot at the centre: risen to 0.1, the domino stands on the floor.
             box.Material = DominoMaterial;
             go.AddComponent<Rigidbody>().Mass = 0.05f;
             var footprint = new GameObject("Footprint") { Layer = SOLID };
@@ -76,10 +76,10 @@ public abstract class LoopTest : GameCoreTest
             var fp = footprint.AddComponent<BoxCollider>();
             fp.IsTrigger = true;
             fp.Size = new Vector3(0.09f, 0.02f, 0.02f);
-            fp.Center = new Vector3(0f, 0.1f, 0f);
+
             var sensor = new GameObject("Sensor");
             sensor.Transform.SetParent(go.Transform, false);
-            sensor.Transform.LocalPosition = new Vector3(0f, 0.014f, 0.025f);
+            sensor.Transform.LocalPosition = new Vector3(0f, -0.086f, 0.025f);
             var trigger = sensor.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(0.08f, 0.02f, 0.02f);
@@ -93,6 +93,7 @@ public abstract class LoopTest : GameCoreTest
             {
                 go.Layer = START;
                 var c = go.AddComponent<BoxCollider>();
+                c.IsTrigger = true; // a pad the finger finds, not a step the dominoes stand on
                 c.Size = new Vector3(0.7f, 0.02f, 0.7f);
                 c.Center = new Vector3(0f, 0.01f, 0f);
                 var ring = new GameObject("Ring");
