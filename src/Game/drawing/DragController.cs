@@ -35,7 +35,7 @@ public sealed class DragController : Behaviour
     protected override void Awake()
     {
         _dpr = GetComponent<DragPointsRecorder>();
-        if (_dpr == null) Debug.LogError("DragController has no DragPointsRecorder beside it; fingers draw nothing");
+        if (_dpr == null) Debug.LogWarning("DragController has no DragPointsRecorder beside it; fingers draw nothing");
         else _dpr.onEndCallback.AddPersistentListener(_removeCallbacks);
     }
 
