@@ -26,7 +26,7 @@ public sealed class SirMovesALot : Behaviour
         _originalPos = Transform.Position;
         if (_camera == null)
         {
-            Debug.LogError("SirMovesALot has no camera beside it");
+            Debug.LogWarning("SirMovesALot has no camera beside it; the view is not framed");
         }
         else
         {

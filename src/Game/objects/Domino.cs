@@ -1,11 +1,10 @@
-using System.Numerics;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
 
 /// <summary>
-/// A domino: a solid collider and rigid body on its own object and a fall sensor on a child. Frozen while pooled,
-/// solid once initialised, armed by <see cref="lateCollider"/>.
+/// A domino: a solid body with a fall sensor on a child. Frozen and not colliding while pooled or popping up, a
+/// sleeping dynamic body once initialised, able to report its fall once armed by <see cref="lateCollider"/>.
 /// </summary>
 public sealed class Domino : ObjectBase
 {
@@ -24,14 +23,15 @@ public sealed class Domino : ObjectBase
 
     protected override void OnDisable() => resetState();
 
+    // The same reset on rent and on return: whatever the last stage did to the body is undone.
     private void resetState()
     {
         if (_rb != null)
         {
             _rb.FreezeWhenSettled = false;
-            _rb.Velocity = Vector3.Zero;
-            _rb.AngularVelocity = Vector3.Zero;
             _rb.IsKinematic = true;
+            _rb.Velocity = default;
+            _rb.AngularVelocity = default;
             _rb.Sleep();
         }
         if (_collider != null) _collider.Enabled = false;
@@ -43,6 +43,7 @@ public sealed class Domino : ObjectBase
         if (_collider != null) _collider.Enabled = true;
         if (_rb != null)
         {
+            _rb.FreezeWhenSettled = false;
             _rb.IsKinematic = false;
             _rb.Sleep();
         }

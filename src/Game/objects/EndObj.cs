@@ -31,7 +31,10 @@ public sealed class EndObj : ObjectBase, IInteractable
         // Templates may leave the parts to be found by name.
         _flagTransform ??= findChild("Flag");
         _fx ??= findChild("FX")?.GameObject;
-        if (_particleSystems.Length == 0) _particleSystems = GetComponentsInChildren<ParticleSystem>(true);
+        // The bursts are the particle systems outside the waiting effect.
+        if (_particleSystems.Length == 0)
+            _particleSystems = GetComponentsInChildren<ParticleSystem>(true)
+                .Where(ps => _fx == null || !ps.Transform.IsChildOf(_fx.Transform)).ToArray();
     }
 
     private Transform? findChild(string name)
