@@ -20,8 +20,8 @@ public abstract class LoopTest : GameCoreTest
         EndObj.endObjCount = 0;
     }
 
-    protected GameSceneParts Scene { get; private set; } = null!;
-    protected ScriptedPlayer Player { get; private set; } = null!;
+    protected GameSceneParts Scene { get; set; } = null!;
+    protected ScriptedPlayer Player { get; set; } = null!;
     protected StageLoader Loader => Scene.loader;
     protected StagePlacement Placement => Scene.loader.stagePlacement;
     protected DragPointsRecorder Recorder => Scene.recorder;
