@@ -14,8 +14,12 @@ public readonly record struct PlayOutcome(GAMESTATE state, float pushToOutcomeSe
 public sealed class ScriptedPlayer
 {
     public const float FRAME = 1f / 60f;
-    /// <summary>How far the finger moves per frame along a path (world units): fast enough to pass the movement gate.</summary>
-    public const float STEP = 0.06f;
+    /// <summary>
+    /// How far the finger moves per frame along a path (world units): a little over the recorder's spacing, so every
+    /// frame records one point about 0.07 from the last (a slower finger records a point every second frame, up to
+    /// twice as far apart).
+    /// </summary>
+    public const float STEP = 0.07f;
 
     private readonly EngineRuntime _runtime;
     private readonly ScriptedInput _input;
@@ -30,19 +34,29 @@ public sealed class ScriptedPlayer
 
     public GameSceneParts scene => _scene;
 
-    /// <summary>The screen points of a world path on the floor, resampled to <paramref name="step"/> world units apart.</summary>
+    /// <summary>Frames of finger input still queued.</summary>
+    public int pendingFrames => _input.PendingFrames;
+
+    /// <summary>The screen points of a world path on the floor, taken every <paramref name="step"/> world units along it (and its end).</summary>
     public List<Vector2> screenPath(IReadOnlyList<Vector2> worldXZ, float step = STEP)
     {
         var screen = new List<Vector2>();
         if (worldXZ.Count == 0) return screen;
         screen.Add(toScreen(worldXZ[0]));
+        float carried = 0f; // length walked since the last sample
         for (int i = 1; i < worldXZ.Count; i++)
         {
             Vector2 a = worldXZ[i - 1], b = worldXZ[i];
             float len = Vector2.Distance(a, b);
-            int n = Math.Max(1, (int)MathF.Ceiling(len / step));
-            for (int k = 1; k <= n; k++) screen.Add(toScreen(Vector2.Lerp(a, b, k / (float)n)));
+            float at = step - carried;
+            while (at <= len)
+            {
+                screen.Add(toScreen(Vector2.Lerp(a, b, at / len)));
+                at += step;
+            }
+            carried = len - (at - step);
         }
+        if (carried > 1e-4f) screen.Add(toScreen(worldXZ[^1]));
         return screen;
     }
 
