@@ -61,17 +61,14 @@ public sealed class PlayMaxLineBenchmark : ICommandBenchmark
     {
         using var log = new CaptureLogSink();
         player.queueLine(spiral, FingerStep);
-        Console.Error.WriteLine($"queued {player.pendingFrames} frames at {Time.FrameCount}; screen path length {player.screenPath(spiral).Count}");
-        int most = 0; Vector3 lastAt = default;
+        int most = 0;
         DragPointsRecorder rec = player.scene.recorder;
         while (player.pendingFrames > 0)
         {
             rt.Tick(ScriptedPlayer.FRAME);
-            if (rec.dragPoints.Count > most) lastAt = rec.dragPoints[^1];
-            if (rec.dragPoints.Count == 1000 && most == 999) Console.Error.WriteLine($"1000 points after {Time.FrameCount} frames, pending {player.pendingFrames}, at {rec.dragPoints[^1]}");
             most = Math.Max(most, rec.dragPoints.Count);
         }
-        if (Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1") Console.Error.WriteLine($"recorded points: {most}, line active {rec.lineDrawer?.isActive}, floor misses {log.Count("no falor")}, path {spiral.Count} points, last {lastAt}, lines {log.Messages().Count()} {string.Join('|', log.Messages().Distinct().Take(5))}");
+        if (Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1") Console.Error.WriteLine($"recorded points: {most}, line active {rec.lineDrawer?.isActive}, floor misses {log.Count("no falor")}, log lines {log.Messages().Count()}");
         StageLoader loader = player.scene.loader;
         List<Domino> line = loader.stagePlacement.draggedDominos.Values.Single();
         int dominoes = line.Count;
@@ -118,7 +115,6 @@ public sealed class PlayMaxLineBenchmark : ICommandBenchmark
                 long da = GC.GetAllocatedBytesForCurrentThread() - a0;
                 allocated += da;
 
-                if ((t1 - t0) * 1000.0 / Stopwatch.Frequency > 8 && Environment.GetEnvironmentVariable("PLAY_ALLOC") == "1") Console.Error.Write($"[{frames}:{(t1 - t0) * 1000.0 / Stopwatch.Frequency:0.0}ms] ");
                 double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 maxMs = Math.Max(maxMs, ms);
                 if (frames > 0) maxAfterFirst = Math.Max(maxAfterFirst, ms);

@@ -21,6 +21,11 @@ public sealed class StageLoader : Behaviour
     public const float RISE_HEIGHT = 0.1f;
     public const float PER_DOMINO_DELAY = 0.025f;
     public const float PUSH_BASE_DELAY = 1.15f;
+    /// <summary>
+    /// The scale a drawn domino starts rising from: as good as nothing, yet a size its colliders can still be built at,
+    /// so they do not drop out of the physics (with a warning) for every domino of a line.
+    /// </summary>
+    public const float POP_START_SCALE = 1e-4f;
 
     private static StageLoader? _instance;
     private static EngineRuntime? _instanceRuntime;
@@ -232,7 +237,7 @@ public sealed class StageLoader : Behaviour
                 break;
             if (assets.getProp(DominoHelper.getRandomDomino()) is not Domino domino) continue;
             Transform t = domino.Transform;
-            t.LocalScale = Vector3.Zero;
+            t.LocalScale = new Vector3(POP_START_SCALE);
             t.Position = new Vector3(p.X, RISE_START_HEIGHT, p.Z);
             float delay = i * PER_DOMINO_DELAY;
             t.MoveYTo(RISE_HEIGHT, 0.7f).SetEase(Ease.OutBack).SetDelay(delay);
