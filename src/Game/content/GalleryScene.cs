@@ -63,7 +63,7 @@ public static class GalleryScene
             obj.Transform.FindDeep("FIRE")?.GameObject.SetActive(true);
             if (domino)
             {
-                // Beside the domino at its real size, a close-up 2.5 times as large lying on its back, head away from the camera.
+                // Beside the domino at its real size, a close-up 2.5 times as large lying flat, head away from the camera.
                 GameObject big = ContentTemplates.template(kinds[i]).Instantiate();
                 big.Transform.LocalScale = new Vector3(2.5f);
                 big.Transform.Position = c + new Vector3(0.15f, DominoTemplates.THICKNESS * 1.25f, 0.04f);

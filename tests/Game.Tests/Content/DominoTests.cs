@@ -162,6 +162,49 @@ public sealed class DominoTests : GameTest
         Assert.All(chain, d => Assert.True(d.Transform.Position.Y > 0f, "a domino sank into the floor"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_curved_hand_drawn_chain_of_mixed_skins_topples_completely(int seed)
+    {
+        Floor();
+        var noise = new Random(seed);
+        float Jitter(float amount) => ((float)noise.NextDouble() * 2f - 1f) * amount;
+        OBJ_TYPE[] kinds = DominoHelper.DOMINOS.Values.SelectMany(v => v).ToArray();
+        var chain = new List<Domino>();
+        Vector3 p = Vector3.Zero;
+        float heading = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            chain.Add(Place(kinds[noise.Next(kinds.Length)], p + new Vector3(Jitter(0.002f), 0f, Jitter(0.002f)), heading + Jitter(0.2f)));
+            if (i >= 10) heading += 90f / 30f;
+            p += Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, heading, 0f)) * Spacing;
+        }
+        Frames(30);
+        Push(chain[0]);
+        Frames(60 * 8);
+
+        Assert.Equal(40, chain.Count(d => Tilt(d.Transform) > 45f));
+    }
+
+    [Fact]
+    public void A_standing_domino_stops_a_new_line_and_the_editor_but_not_the_next_point_of_its_own_line()
+    {
+        Floor();
+        Domino d = Place(OBJ_TYPE.RedDomino, new Vector3(1f, 0f, 1f), 0f);
+        Frames(2);
+        int Solid(Vector3 at, float radius) =>
+            Physics.OverlapSphereNonAlloc(at, radius, DominoHitDetection.INTERACTABLES, 1 << Layers.SOLID);
+
+        Assert.Equal(1, Solid(new Vector3(1f, 0f, 1f), 0.02f));       // a line point on the domino's spot
+        Assert.Equal(1, Solid(new Vector3(1.04f, 0f, 1.02f), 0.02f));  // at its corner
+        Assert.Equal(0, Solid(new Vector3(1f, 0f, 1f + Spacing), 0.02f)); // the next point of a line along it
+        Assert.Equal(1, Solid(new Vector3(1.05f, 0.1f, 1f), 0.0375f)); // the editor holding one half over it
+        Assert.Same(d.Transform, DominoHitDetection.INTERACTABLES[0].Transform.Parent);
+    }
+
     [Fact]
     public void With_vibration_off_a_fall_still_wakes_props_but_does_not_vibrate()
     {
