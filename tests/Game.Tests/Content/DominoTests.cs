@@ -251,6 +251,29 @@ public sealed class DominoTests : GameTest
         Assert.Equal(1, other.calls);
     }
 
+    [Fact]
+    public void The_rotary_placed_somewhere_new_stays_on_its_axle_and_turns_when_a_chain_hits_its_lower_arm()
+    {
+        Floor();
+        GameObject rot = ContentTemplates.template(OBJ_TYPE.Rot0).Instantiate();
+        rot.Transform.Position = new Vector3(1f, 0f, 2f);
+        Transform hub = rot.Transform.Find("HingeRoot")!;
+        Vector3 axle = hub.Position;
+        Frames(120);
+        Assert.True(Vector3.Distance(axle, hub.Position) < 0.003f, $"the wheel drifted to {hub.Position}");
+        float before = Quat.ToEuler(hub.Rotation).Z;
+
+        // A chain running along +x into the wheel's lower arm.
+        var chain = new List<Domino>();
+        for (int i = 0; i < 8; i++) chain.Add(Place(OBJ_TYPE.RedDomino, new Vector3(1f - 0.1f - (7 - i) * Spacing, 0f, 2f), 90f));
+        Frames(10);
+        Push(chain[0]);
+        Frames(240);
+
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(before, Quat.ToEuler(hub.Rotation).Z)) > 10f, "the wheel did not turn");
+        Assert.True(Vector3.Distance(axle, hub.Position) < 0.01f, $"the wheel left its axle: {hub.Position}");
+    }
+
     private static void Push(Domino d) =>
         d.GetComponent<Rigidbody>()!.AddForceAtPosition(d.Transform.Forward * 2f, d.Transform.Position + Vector3.UnitY * 0.2f, ForceMode.VelocityChange);
 
