@@ -11,7 +11,7 @@ namespace Tumbletrail.Game.Content;
 public static class GalleryScene
 {
     public const string NAME = "Gallery";
-    public const int COLUMNS = 12;
+    public const int COLUMNS = 10;
     public const float CELL_X = 0.9f, CELL_Z = 0.82f;
 
     public static void Register()
@@ -34,9 +34,9 @@ public static class GalleryScene
         Camera cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 38f;
         cam.BackgroundColor = Kit.Rgb(0xBFDDEB);
-        var target = new Vector3(0f, 0f, 0f);
+        var target = new Vector3(0f, 0f, -0.25f);
         const float pitch = 55f;
-        float distance = depth * 1.9f;
+        float distance = depth * 1.62f;
         camGo.Transform.Position = target + new Vector3(0f, MathF.Sin(pitch * MathF.PI / 180f), -MathF.Cos(pitch * MathF.PI / 180f)) * distance;
         camGo.Transform.LookAt(target);
 
@@ -63,18 +63,18 @@ public static class GalleryScene
             obj.Transform.FindDeep("FIRE")?.GameObject.SetActive(true);
             if (domino)
             {
-                // Beside the domino at its real size, a close-up three times as large.
+                // Beside the domino at its real size, a close-up 2.5 times as large lying flat, head away from the camera.
                 GameObject big = ContentTemplates.template(kinds[i]).Instantiate();
-                big.Transform.LocalScale = new Vector3(3f);
-                big.Transform.Position = c + new Vector3(0.2f, DominoTemplates.HEIGHT * 1.5f, 0.08f);
-                big.Transform.Rotation = Quat.Euler(0f, -15f, 0f);
-                obj.Transform.Position += new Vector3(-0.2f, 0f, 0f);
+                big.Transform.LocalScale = new Vector3(2.5f);
+                big.Transform.Position = c + new Vector3(0.15f, DominoTemplates.THICKNESS * 1.25f, 0.04f);
+                big.Transform.Rotation = Quat.Euler(90f, 0f, 0f);
+                obj.Transform.Position += new Vector3(-0.25f, 0f, 0f);
             }
 
             GameObject label = Kit.Node(null, "Label " + kinds[i], 0, c + new Vector3(0f, 0.02f, -CELL_Z * 0.4f));
             TextMesh3D text = label.AddComponent<TextMesh3D>();
             text.Text = kinds[i].ToString();
-            text.CharacterSize = 0.085f;
+            text.CharacterSize = 0.09f;
             text.Color = Kit.Rgb(0x2B2F3A);
         }
     }

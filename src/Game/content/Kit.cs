@@ -190,9 +190,7 @@ public static class Kit
         var c = go.AddComponent<BoxCollider>();
         c.Center = center;
         c.Size = size;
-        c.IsTrigger = trigger;
-        if (material != null) c.SharedMaterial = material;
-        return c;
+        return Setup(c, trigger, material);
     }
 
     public static SphereCollider Sphere(GameObject go, Vector3 center, float radius, bool trigger = false, PhysicMaterial? material = null)
@@ -200,9 +198,7 @@ public static class Kit
         var c = go.AddComponent<SphereCollider>();
         c.Center = center;
         c.Radius = radius;
-        c.IsTrigger = trigger;
-        if (material != null) c.SharedMaterial = material;
-        return c;
+        return Setup(c, trigger, material);
     }
 
     public static CapsuleCollider Capsule(GameObject go, Vector3 center, float radius, float height, bool trigger = false)
@@ -211,7 +207,13 @@ public static class Kit
         c.Center = center;
         c.Radius = radius;
         c.Height = height;
+        return Setup(c, trigger, null);
+    }
+
+    private static T Setup<T>(T c, bool trigger, PhysicMaterial? material) where T : Collider
+    {
         c.IsTrigger = trigger;
+        if (material != null) c.SharedMaterial = material;
         return c;
     }
 

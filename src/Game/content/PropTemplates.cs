@@ -121,9 +121,7 @@ public static class PropTemplates
         }
         Cube(t, P.Glass, new Vector3(0f, 0.505f, 0f), new Vector3(0.045f, 0.06f, 0.045f));
         Box(r, new Vector3(0f, 0.28f, 0f), new Vector3(0.05f, 0.56f, 0.05f));
-        Transform flame = Fire(r, new Vector3(0f, 0.14f, 0f), new Vector3(0.14f, 0.28f, 0.14f), new Vector3(0f, 0.505f, 0f));
-        Ball(flame, P.Bulb, Vector3.Zero, new Vector3(0.05f, 0.065f, 0.05f));
-        Part(flame, Mesh.Sphere, Halo, Vector3.Zero, new Vector3(0.13f));
+        LampLight(r, 0.28f, 0.14f, 0.505f, Mesh.Sphere, new Vector3(0.05f, 0.065f, 0.05f));
     }
 
     /// <summary>A stone garden lantern: base, post, a fire box with openings, a wide roof and its knob.</summary>
@@ -138,9 +136,15 @@ public static class PropTemplates
         Part(t, SixSidedCone, P.DarkStone, new Vector3(0f, 0.33f, 0f), new Vector3(0.22f, 0.07f, 0.22f));
         Ball(t, P.Stone, new Vector3(0f, 0.375f, 0f), 0.035f);
         Box(r, new Vector3(0f, 0.18f, 0f), new Vector3(0.14f, 0.36f, 0.14f));
-        Transform flame = Fire(r, new Vector3(0f, 0.13f, 0f), new Vector3(0.2f, 0.26f, 0.2f), new Vector3(0f, 0.26f, 0f));
-        Cube(flame, P.Bulb, Vector3.Zero, new Vector3(0.06f, 0.06f, 0.06f));
-        Part(flame, Mesh.Sphere, Halo, Vector3.Zero, new Vector3(0.14f));
+        LampLight(r, 0.26f, 0.2f, 0.26f, Mesh.Box, new Vector3(0.06f));
+    }
+
+    /// <summary>A lamp's fire: a trigger from the floor up to <paramref name="height"/>, and a glowing bulb with its halo.</summary>
+    private static void LampLight(GameObject r, float height, float reach, float bulbHeight, Mesh bulb, Vector3 bulbSize)
+    {
+        Transform flame = Fire(r, new Vector3(0f, height / 2f, 0f), new Vector3(reach, height, reach), new Vector3(0f, bulbHeight, 0f));
+        Part(flame, bulb, P.Bulb, Vector3.Zero, bulbSize);
+        Part(flame, Mesh.Sphere, Halo, Vector3.Zero, new Vector3(bulbSize.Y * 2.2f));
     }
 
     private static Material? _halo;

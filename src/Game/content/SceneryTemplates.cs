@@ -522,8 +522,8 @@ public static class SceneryTemplates
 
     public static void Bridge(GameObject r, bool stone)
     {
-        // A small footbridge spanning z: an arched deck of planks (or stone blocks) with rails.
-        Transform t = r.Transform;
+        // A small footbridge spanning x: an arched deck of planks (or stone blocks) with rails.
+        Transform t = Node(r.Transform, "Deck", r.Layer, euler: new Vector3(0f, 90f, 0f)).Transform;
         const int n = 7;
         for (int i = 0; i < n; i++)
         {
@@ -538,7 +538,7 @@ public static class SceneryTemplates
             Cube(t, stone ? P.DarkStone : P.DarkWood, new Vector3(x, 0.13f, -0.15f), new Vector3(0.02f, 0.02f, 0.32f), new Vector3(14f, 0f, 0f));
             Cube(t, stone ? P.DarkStone : P.DarkWood, new Vector3(x, 0.13f, 0.15f), new Vector3(0.02f, 0.02f, 0.32f), new Vector3(-14f, 0f, 0f));
         }
-        Box(r, new Vector3(0f, 0.07f, 0f), new Vector3(0.26f, 0.14f, 0.64f));
+        Box(r, new Vector3(0f, 0.07f, 0f), new Vector3(0.64f, 0.14f, 0.26f));
     }
 
     public static void PondWithBridge(GameObject r)
@@ -554,7 +554,7 @@ public static class SceneryTemplates
         }
         GameObject water = Node(t, "Water", Layers.FLAT);
         Box(water, new Vector3(0f, 0.01f, 0f), new Vector3(0.72f, 0.02f, 0.56f), trigger: true);
-        GameObject bridge = Node(t, "Bridge", Layers.SOLID, euler: new Vector3(0f, 90f, 0f));
+        GameObject bridge = Node(t, "Bridge", Layers.SOLID);
         Bridge(bridge, stone: false);
     }
 
