@@ -17,8 +17,15 @@ public sealed class BGMToggler : Behaviour
 
     public string? environment => _environment;
 
+    /// <summary>Names the game scene gives its two lights, used to find them again after a scene reload.</summary>
+    public string _leftLightName = "Left Light";
+    public string _rightLightName = "Right Light";
+
     public void changeBgm(string environment)
     {
+        // This component outlives the scene (it sits on the stage loader): a reloaded scene brings new lights, which
+        // must get the colours even when the environment stays the same.
+        if (findLight(ref _leftLight, _leftLightName) | findLight(ref _rightLight, _rightLightName)) _environment = null;
         if (environment == _environment)
         {
             Debug.Log("same environment, no need for changing");
@@ -35,6 +42,15 @@ public sealed class BGMToggler : Behaviour
             setLight(_rightLight, 0.8f, _rightDefaultColor);
         }
         _environment = environment;
+    }
+
+    private static bool findLight(ref Light? light, string name)
+    {
+        if (light != null && !light.IsDestroyed) return false;
+        Light? found = GameObject.Find(name)?.GetComponent<Light>();
+        if (found == null) return false;
+        light = found;
+        return true;
     }
 
     private static void setLight(Light? light, float intensity, Color color)
