@@ -56,8 +56,8 @@ public static class GameScene
     {
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
 
-        // Camera and its zoom-outs. The triggers lie on the floor around the play area, so only chains that spread
-        // far reach them.
+        // Camera and its zoom-outs. The triggers lie on the floor at the far edge of what a finger can reach, so only
+        // chains that run that far widen the view (the camera moves on towards them).
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.Transform.Position = CameraPosition;
         camGo.Transform.LookAt(CameraLookAt);
@@ -67,11 +67,11 @@ public static class GameScene
         camera.FarClipPlane = 100f;
         SirMovesALot moves = camGo.AddComponent<SirMovesALot>();
         moves._originalFov = DESIGN_FOV;
-        zoomFov(camGo, "ZoomFov Left", new Vector3(-2.9f, 0f, 2.5f), 33f, 1.2f);
-        zoomFov(camGo, "ZoomFov Right", new Vector3(2.9f, 0f, 2.5f), 33f, 1.2f);
-        zoomHeight(camGo, "ZoomHeight Far", new Vector3(0f, 0f, 4.6f), 0.6f, 1.5f);
-        zoomHeight(camGo, "ZoomHeight Far Left", new Vector3(-2.4f, 0f, 4.2f), 0.4f, 1.5f);
-        zoomHeight(camGo, "ZoomHeight Far Right", new Vector3(2.4f, 0f, 4.2f), 0.4f, 1.5f);
+        zoomFov(camGo, "ZoomFov Left", new Vector3(-1.9f, 0f, 3.4f), 33f, 1.2f);
+        zoomFov(camGo, "ZoomFov Right", new Vector3(1.9f, 0f, 3.4f), 33f, 1.2f);
+        zoomHeight(camGo, "ZoomHeight Far", new Vector3(0f, 0f, 3.8f), 0.5f, 1.5f);
+        zoomHeight(camGo, "ZoomHeight Far Left", new Vector3(-1.1f, 0f, 3.75f), 0.3f, 1.5f);
+        zoomHeight(camGo, "ZoomHeight Far Right", new Vector3(1.1f, 0f, 3.75f), 0.3f, 1.5f);
 
         Light left = light("Left Light", new Vector3(50f, 35f, 0f));
         Light right = light("Right Light", new Vector3(40f, -40f, 0f));
