@@ -13,7 +13,10 @@ namespace Tumbletrail.Benchmarks;
 /// maximum length (a square spiral over the whole drawable floor, ended by the 3000-point cap), and the chain runs
 /// to its end (the stage has no goal, so it ends FAILED 2.2 s after the last fall). Prints
 /// "play dominoes=N sim_s=S wall_s=W ratio=R frame_max_ms=M alloc_bytes_per_frame=A" for the frames from the push to
-/// the outcome. The same play runs once before, unmeasured, so the JIT and the physics tables are warm.
+/// the outcome. The same play runs once before, unmeasured, so the JIT and the physics tables are warm. With
+/// PLAY_DETAIL=1 it also prints the outcome, the toppled count and the frame maximum without the first frame of the
+/// armed chain (in which the physics takes in every line domino's fall sensor at once); PLAY_ALLOC=1 adds where in
+/// the frame allocations happen and sampled allocation types.
 /// </summary>
 public sealed class PlayMaxLineBenchmark : ICommandBenchmark
 {
@@ -40,7 +43,8 @@ public sealed class PlayMaxLineBenchmark : ICommandBenchmark
         rt.Run(3, ScriptedPlayer.FRAME);
 
         Result warm = Play(rt, player, spiral);
-        scene.loader.instantiateLoadedStage();
+        // As the replay button does: the stage rebuilt, the camera back at its start with its zoom triggers armed.
+        scene.controller.reset();
         GameManager.setGameState(GameManager.GAMESTATE.TITLE);
         rt.Run(30, ScriptedPlayer.FRAME);
         using AllocationSampler? sampler = Environment.GetEnvironmentVariable("PLAY_ALLOC") == "1" ? new AllocationSampler() : null;
