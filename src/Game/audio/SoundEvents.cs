@@ -34,12 +34,15 @@ public static class GameAudio
     /// <summary>Whether the current runtime's event player is bound to the sound switch.</summary>
     public static bool isBound => EngineRuntime.Current?.FindService<AudioEventPlayer>()?.MutePredicate == SoundIsOff;
 
+    /// <summary>Told the name of every event that actually started playing (a debugging and testing aid).</summary>
+    public static event Action<string>? played;
+
     /// <summary>Plays a sound event at the player's own object; silent while sound is off or for an unknown name.</summary>
     public static void play(string name)
     {
         if (EngineRuntime.Current is not { IsDisposed: false }) return;
         AudioEventPlayer player = AudioEventPlayer.Instance;
         if (player.MutePredicate == null) player.MutePredicate = SoundIsOff; // never play past the switch
-        player.Play(name);
+        if (player.Play(name).IsValid) played?.Invoke(name);
     }
 }
