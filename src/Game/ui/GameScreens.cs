@@ -94,7 +94,7 @@ public static class GameScreens
     {
         RectTransform screen = Screen("TitleCanvas", canvasRoot);
 
-        RectTransform header = Rect("Header", screen, Top, Top, new Vector2(0, -110), new Vector2(680, 330));
+        RectTransform header = Rect("Header", screen, Top, Top, new Vector2(0, -180), new Vector2(680, 330));
         Slide(header, new Vector2(0, 420), 0.45f, Ease.OutBack, Ease.InBack);
         Label("GameNameShadow", header, "Tumbletrail", 100, Teal, new Vector2(4, -6), new Vector2(680, 130), Top);
         Label("GameName", header, "Tumbletrail", 100, Ink, Vector2.Zero, new Vector2(680, 130), Top);
@@ -198,7 +198,7 @@ public static class GameScreens
     {
         RectTransform screen = Screen("ClearedCanvas", canvasRoot);
         Cover(screen);
-        RectTransform confetti = Rect("Confetti", screen, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        RectTransform confetti = Stretched("Confetti", screen);
         Color[] colours = [Gold, Teal, Coral, new Color(0.45f, 0.55f, 0.95f), Color.White];
         for (int i = 0; i < 28; i++)
             Bar("Piece" + i, confetti, colours[i % colours.Length], Vector2.Zero, new Vector2(14 + i % 3 * 4, 22 + i % 4 * 3), Center);
@@ -250,12 +250,12 @@ public static class GameScreens
         Cover(screen);
         RectTransform panel = Panel(screen, new Vector2(620, 900), Teal, "Settings");
 
-        Toggle sound = SwitchRow(panel, "Sound", -200);
+        Toggle sound = SwitchRow(panel, "Sound", -180);
         sound.GameObject.AddComponent<SoundToggle>();
-        Toggle vibration = SwitchRow(panel, "Vibration", -320);
+        Toggle vibration = SwitchRow(panel, "Vibration", -285);
         vibration.GameObject.AddComponent<VibrationToggle>();
 
-        Label("FollowUs", panel, "Follow us", 34, Ink with { A = 0.75f }, new Vector2(0, -420), new Vector2(560, 50), Top);
+        Label("FollowUs", panel, "Follow us", 34, Ink with { A = 0.75f }, new Vector2(0, -385), new Vector2(560, 50), Top);
         (string text, LinkToSocial.SOCIAL_TYPE type)[] links =
         [
             ("YouTube", LinkToSocial.SOCIAL_TYPE.YOUTUBE), ("Facebook", LinkToSocial.SOCIAL_TYPE.FACEBOOK),
@@ -263,11 +263,11 @@ public static class GameScreens
         ];
         for (int i = 0; i < links.Length; i++)
         {
-            Vector2 at = new((i % 2 == 0 ? -1 : 1) * 140, -490 - i / 2 * 100);
+            Vector2 at = new((i % 2 == 0 ? -1 : 1) * 140, -450 - i / 2 * 100);
             Button b = MakeButton(links[i].text + "Button", panel, links[i].text, 32, Paper, Ink, Top, at, new Vector2(260, 84), Top);
             b.GameObject.AddComponent<LinkToSocial>().socialType = links[i].type;
         }
-        Button rate = MakeButton("RateButton", panel, "Rate us", 36, Gold, Ink, Top, new Vector2(0, -700), new Vector2(400, 90), Top);
+        Button rate = MakeButton("RateButton", panel, "Rate us", 36, Gold, Ink, Top, new Vector2(0, -660), new Vector2(400, 90), Top);
         rate.GameObject.AddComponent<LinkToSocial>().socialType = LinkToSocial.SOCIAL_TYPE.RATEUS;
 
         // Back into play: the title's swipe is not needed again, and the finger input it attached is still on.
@@ -299,12 +299,12 @@ public static class GameScreens
     {
         RectTransform screen = RectTransform.Create("RateUsCanvas", canvasRoot).Stretch();
         screen.GameObject.AddComponent<Canvas>();
-        Image cover = Rect("Cover", screen, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<Image>();
+        Image cover = Stretched("Cover", screen).GameObject.AddComponent<Image>();
         cover.Color = new Color(0, 0, 0, 0);
         RectTransform panel = Rect("Panel", screen, Center, Center, Vector2.Zero, new Vector2(580, 440));
         panel.GameObject.AddComponent<Image>().Color = Paper with { A = 1f };
         Label("Question", panel, "Enjoying Tumbletrail?", 42, Ink, new Vector2(0, -50), new Vector2(540, 70), Top);
-        Label("Ask", panel, "A rating in the store helps us a lot.", 28, Ink with { A = 0.75f }, new Vector2(0, -130), new Vector2(540, 50), Top);
+        Label("Ask", panel, "A store rating helps us a lot.", 28, Ink with { A = 0.75f }, new Vector2(0, -130), new Vector2(540, 50), Top);
         RateUsCanvas rate = screen.GameObject.AddComponent<RateUsCanvas>();
         rate._cover = cover;
         rate._panel = panel;
@@ -331,8 +331,8 @@ public static class GameScreens
     public static RectTransform Rect(string name, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
         RectTransform.Create(name, parent).Set(anchor, anchor, pivot, position, size);
 
-    private static RectTransform Rect(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size,
-        bool _ = false) => RectTransform.Create(name, parent).Set(anchorMin, anchorMax, new Vector2(0.5f), position, size);
+    /// <summary>A rectangle that fills its parent.</summary>
+    private static RectTransform Stretched(string name, RectTransform parent) => RectTransform.Create(name, parent).Stretch();
 
     private static Text Label(string name, RectTransform parent, string value, int size, Color color, Vector2 position, Vector2 box, Vector2 anchor)
     {
@@ -371,7 +371,7 @@ public static class GameScreens
     /// <summary>A dimmer over the scene that also keeps fingers off the floor while the screen is up.</summary>
     private static void Cover(RectTransform screen)
     {
-        RectTransform cover = Rect("Cover", screen, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        RectTransform cover = Stretched("Cover", screen);
         cover.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.1f, 0f);
         Fade(cover, 0.25f, 0f, recursive: false, opaque: 0.45f);
     }
