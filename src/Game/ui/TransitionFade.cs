@@ -81,6 +81,9 @@ public sealed class TransitionFade : Behaviour
     /// <summary>True from the start of a transition until its uncovering has ended.</summary>
     public bool isFading() => _fadeSequence.IsActive;
 
+    /// <summary>Whether a fade is running now; unlike <see cref="instance"/> it stays quiet in scenes without a fade (the editor).</summary>
+    public static bool fadingNow => registered is { } f && f.isFading();
+
     private void startTransition(Action? onTransitionComplete)
     {
         if (isFading())
