@@ -11,6 +11,8 @@ public sealed class GameScreensContext
     public GameController? gameController;
     /// <summary>The drag recorder whose callbacks the drag cells and the retry button follow; looked up when left out.</summary>
     public DragPointsRecorder? dragPointsRecorder;
+    /// <summary>The finger input switch the in-game retry detaches before the title attaches it again; looked up when left out.</summary>
+    public DragController? dragController;
     /// <summary>The undo of the last line (the drag controller's); without it the undo button is not usable.</summary>
     public Action? undoLastDrag;
     /// <summary>First stage index after whose clear or fail the rating dialog asks.</summary>
@@ -154,6 +156,7 @@ public static class GameScreens
         else undo.Interactable = false;
         Button retry = MakeButton("RetryButton", bottom, "Retry", 40, Ink, Color.White, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(1, 0.5f));
         retry.GameObject.AddComponent<RetryButton>();
+        retry.OnClick.AddPersistentListener(() => retryStage(screen, ctx));
 
         // The start marker follows the start object on screen; on the first stages a finger shows how to draw.
         RectTransform marker = Rect("StartMarker", screen, Vector2.Zero, Vector2.Zero, new Vector2(-500, -500), new Vector2(120, 120));
@@ -173,6 +176,25 @@ public static class GameScreens
         finger.GameObject.AddComponent<TutorialFinger>();
 
         return screen.GameObject.AddComponent<IngameCanvas>();
+    }
+
+    /// <summary>
+    /// The in-game retry: the stage is rebuilt from the title behind the fade, as the replay button does. Input is
+    /// still attached from the title (no line has ended the stage), so it is detached first and the title attaches it once.
+    /// </summary>
+    private static void retryStage(RectTransform screen, GameScreensContext ctx)
+    {
+        CanvasRoot? root = screen ? screen.GetComponent<CanvasRoot>() : null;
+        GameController? controller = ctx.gameController ??= GameObject.FindObjectOfType<GameController>();
+        DragController? drag = ctx.dragController ??= GameObject.FindObjectOfType<DragController>(true);
+        root?.hideComponents();
+        TransitionFade.transition(() =>
+        {
+            root?.hideInstantly();
+            if (drag) drag!.removeCallbacks();
+            setGameState(GAMESTATE.TITLE);
+            if (controller) controller!.reset();
+        });
     }
 
     /// <summary>One drag cell: a pale slot with the coloured bar that fills it.</summary>

@@ -187,4 +187,23 @@ public sealed class IndicatorTests : ScreenTest
         Frames(30);
         Assert.True(retry.Interactable);
     }
+
+    [Fact]
+    public void Retry_in_play_rebuilds_the_stage_from_the_title_with_input_attached_once()
+    {
+        Scene s = BuildScreensScene();
+        Assert.Equal(1, s.Drag.subscriptionCount);
+        Drags(2, 2);
+        setGameState(GAMESTATE.PLAY);
+        Frames(40);
+        ObjectBase goal = s.Loader.GetComponentsInChildren<ObjectBase>().First(o => o.type == OBJ_TYPE.GOAL_OBJ);
+        goal.Transform.Position = new Vector3(0, 0, 42);
+        Click(Find<Button>(s.Screens.ingame, "RetryButton"));
+        Assert.Equal([SoundEvents.Button], Played);
+        Seconds(1.1f);
+        Assert.Equal(GAMESTATE.TITLE, State);
+        Assert.Equal(1, s.Drag.subscriptionCount);
+        Assert.Equal(3f, goal.Transform.Position.Z, 3);
+        Assert.Equal(0, rawStage);
+    }
 }

@@ -62,7 +62,7 @@ public abstract class ScreenTest : GameCoreTest
         {
             (StageLoader loader, GameController controller, DragController drag, _) = BuildGameScene();
             DragPointsRecorder recorder = drag.GameObject.AddComponent<DragPointsRecorder>();
-            var ctx = new GameScreensContext { gameController = controller, dragPointsRecorder = recorder };
+            var ctx = new GameScreensContext { gameController = controller, dragPointsRecorder = recorder, dragController = drag };
             configure?.Invoke(ctx);
             scene = new Scene(loader, controller, drag, recorder, GameScreens.BuildAll(ctx));
         }
