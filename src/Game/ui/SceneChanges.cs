@@ -195,6 +195,26 @@ public static class StartupScene
         picture.Sprite = new Sprite(SPLASH_TEXTURE, SPLASH_SIZE, SPLASH_SIZE);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        return pic.GameObject.AddComponent<QuillfenSplash>();
+        QuillfenSplash splash = pic.GameObject.AddComponent<QuillfenSplash>();
+        buildLoadingScreen();
+        return splash;
+    }
+
+    /// <summary>A dark waiting screen with the looping "LOADING" label; it survives scene loads and stays hidden until shown.</summary>
+    public static LoadingPanel buildLoadingScreen()
+    {
+        Canvas canvas = Canvas.Create("LoadingCanvas", 900);
+        canvas.GameObject.AddComponent<ScreenFit>();
+        Image shade = RectTransform.Create("Shade", canvas.Transform).Stretch().GameObject.AddComponent<Image>();
+        shade.Color = new Color(0.08f, 0.1f, 0.14f, 0.85f);
+        RectTransform at = RectTransform.Create("Label", canvas.Transform).Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f),
+            Vector2.Zero, new Vector2(420, 80));
+        Text label = at.GameObject.AddComponent<Text>();
+        label.Value = "LOADING";
+        label.FontSize = 44;
+        label.Color = Color.White;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.RaycastTarget = false;
+        return at.GameObject.AddComponent<LoadingPanel>();
     }
 }

@@ -204,3 +204,28 @@ public sealed class ScreenProtocolTests : ScreenTest
         Assert.Equal(2, all._graphics.Count);
     }
 }
+
+public sealed class ScreenReloadTests : ScreenTest
+{
+    [Fact]
+    public void Reloading_the_scene_replaces_the_screens_keeps_one_fade_and_ends_the_old_subscriptions()
+    {
+        SceneManager.Register("screens-scene", () => GameScreens.BuildAll());
+        SceneManager.LoadScene("screens-scene");
+        Frames(2);
+        TitleCanvas oldTitle = GameObject.FindObjectOfType<TitleCanvas>(true)!;
+        TransitionFade fade = TransitionFade.instance!;
+        SceneManager.LoadScene("screens-scene");
+        Frames(3);
+        Assert.True(oldTitle.IsDestroyed);
+        Assert.Same(fade, TransitionFade.instance);
+        Assert.Single(GameObject.FindObjectsOfType<TransitionFade>(true));
+        Assert.Single(GameObject.FindObjectsOfType<TitleCanvas>(true));
+
+        foreach (GameManager.GAMESTATE st in Enum.GetValues<GameManager.GAMESTATE>()) GameManager.setGameState(st);
+        GameManager.setGameState(GameManager.GAMESTATE.TITLE);
+        Frames(40);
+        Assert.True(GameObject.FindObjectOfType<TitleCanvas>(true)!.isShown);
+        Assert.Empty(Log.Messages(LogLevel.Error));
+    }
+}

@@ -29,6 +29,10 @@ public sealed class StartupTests : GameTest
         Assert.InRange(gameAt - firstFrameTime, 2.57f - 0.001f, 2.57f + 3.5f / 60f);
         Assert.InRange(goneAt - gameAt, 0.66f - 2f / 60f, 0.66f + 2f / 60f);
         Assert.NotNull(GameObject.Find("GameSceneMarker"));
+        // The waiting screen came along with the start-up scene and stays hidden.
+        LoadingPanel loading = GameObject.FindObjectOfType<LoadingPanel>(true)!;
+        Assert.False(loading.GameObject.ActiveInHierarchy);
+        Assert.Equal("DontDestroyOnLoad", loading.GameObject.Scene.Name);
     }
 
     [Fact]
