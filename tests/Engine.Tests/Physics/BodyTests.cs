@@ -386,6 +386,25 @@ public class BodyTests : EngineTest
     }
 
     [Fact]
+    public void Warming_up_leaves_nothing_behind()
+    {
+        Floor();
+        GameObject crate = Box("Crate", new Vector3(0f, 0.1f, 0f), Cube, rigidbody: true);
+        int bodies = PhysicsWorld.Get().BodyCount;
+
+        Physics.WarmUp();
+
+        Assert.Equal(bodies, PhysicsWorld.Get().BodyCount);
+        Assert.Null(GameObject.Find("PhysicsWarmUpBox"));
+        // The whole world stepped along; the crate just settled where it was.
+        Assert.InRange(crate.Transform.Position.Y, 0.095f, 0.105f);
+        Assert.InRange(crate.Transform.Position.X, -0.001f, 0.001f);
+        Assert.Empty(Log.Entries.Where(e => e.Level >= LogLevel.Warning));
+        Frames(30);
+        Assert.InRange(crate.Transform.Position.Y, 0.095f, 0.105f);
+    }
+
+    [Fact]
     public void Bad_settings_are_logged_and_ignored()
     {
         var go = new GameObject("Odd");
