@@ -1,22 +1,131 @@
+using System.Globalization;
 using Tumbletrail.Engine;
+using Tumbletrail.Engine.RaylibBackend;
 
 namespace Tumbletrail.App;
 
-/// <summary>Command line and host selection. The window host arrives with the Raylib backend.</summary>
+/// <summary>The command line: picks headless or window, the scene, screenshots and the render benchmark.</summary>
 internal static class AppMain
 {
-    public static int Run(string[] args)
+    public const string TestSceneName = "TestScene";
+
+    internal sealed class Args
     {
-        int frames = 120;
-        string? dataDir = null;
-        for (int i = 0; i < args.Length; i++)
+        public bool Headless;
+        public int? Frames;
+        public string? Screenshot;
+        public string? DataDir;
+        public int BenchDominoes;
+        public bool BenchNaive;
+        public string? InputScript;
+        public string? Scene;
+        public bool NoAudio;
+        public readonly List<string> Problems = [];
+    }
+
+    internal static Args Parse(string[] argv)
+    {
+        var a = new Args();
+        for (int i = 0; i < argv.Length; i++)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
-            else if (args[i] == "--data-dir" && i + 1 < args.Length) dataDir = args[++i];
+            string arg = argv[i];
+            string? Value()
+            {
+                if (i + 1 < argv.Length && !argv[i + 1].StartsWith("--", StringComparison.Ordinal)) return argv[++i];
+                a.Problems.Add($"{arg} needs a value; ignored");
+                return null;
+            }
+            int? Count()
+            {
+                string? v = Value();
+                if (v == null) return null;
+                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+                a.Problems.Add($"{arg} {v}: not a positive whole number; ignored");
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless": a.Headless = true; break;
+                case "--frames": a.Frames = Count() ?? a.Frames; break;
+                case "--screenshot": a.Screenshot = Value() ?? a.Screenshot; break;
+                case "--data-dir": a.DataDir = Value() ?? a.DataDir; break;
+                case "--input-script": a.InputScript = Value() ?? a.InputScript; break;
+                case "--scene": a.Scene = Value() ?? a.Scene; break;
+                case "--no-audio": a.NoAudio = true; break;
+                case "--bench-render":
+                    a.BenchDominoes = Count() ?? a.BenchDominoes;
+                    a.BenchNaive = false;
+                    break;
+                case "--bench-render-naive":
+                    a.BenchDominoes = Count() ?? a.BenchDominoes;
+                    a.BenchNaive = true;
+                    break;
+                default: a.Problems.Add($"unknown option {arg}; ignored"); break;
+            }
         }
-        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions { DataFolder = dataDir, LogToConsole = true, LogToFile = true });
-        for (int f = 0; f < frames; f++) rt.Tick(1f / 60f);
-        Console.WriteLine($"frames: {Time.FrameCount}");
+        return a;
+    }
+
+    public static int Run(string[] argv)
+    {
+        Args a = Parse(argv);
+        if (a.BenchDominoes > 0) return RenderBench.Run(a);
+
+        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions
+        {
+            DataFolder = Application.ResolveDataFolder(a.DataDir),
+            LogToConsole = true,
+            LogToFile = true,
+        });
+        foreach (string p in a.Problems) Debug.LogWarning(p);
+        TestScene.Register();
+        DrawingCheckScene.Register();
+        UiCheckScene.Register();
+        string scene = a.Scene ?? TestSceneName;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Debug.LogWarning($"no scene named '{scene}'; showing the test scene");
+            scene = TestSceneName;
+        }
+        SceneManager.LoadScene(scene);
+
+        if (a.Headless)
+        {
+            if (a.Screenshot != null) Debug.LogWarning("--screenshot needs a window; ignored with --headless");
+            int frames = a.Frames ?? 120;
+            for (int f = 0; f < frames && !Application.IsQuitting; f++) rt.Tick(1f / 60f);
+            Console.WriteLine($"frames: {Time.FrameCount}");
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (a.InputScript != null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(a.InputScript)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Debug.LogWarning($"cannot read the input script {a.InputScript}: {e.Message}; running without it");
+            }
+        }
+        if (a.Screenshot != null && a.Frames == null)
+            Debug.LogWarning("the screenshot is taken on the last frame: give --frames N, or quit with Esc");
+        var options = new RaylibHostOptions
+        {
+            MaxFrames = a.Frames ?? 0,
+            ScreenshotPath = a.Screenshot,
+            InputScript = script,
+            EnableAudio = !a.NoAudio,
+        };
+        using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);
+        if (host == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return 2;
+        }
+        if (scene == DrawingCheckScene.Name) host.AddOverlay(new DrawingCheckScene.Overlay());
+        else if (scene == TestSceneName) host.AddOverlay(new TestScene.LabelOverlay());
+        host.Run(rt);
+        Console.WriteLine($"frames: {host.FrameCount}");
         return 0;
     }
 }

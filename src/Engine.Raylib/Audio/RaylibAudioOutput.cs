@@ -10,7 +10,7 @@ namespace Tumbletrail.Engine.RaylibBackend;
 /// device it logs one warning and every call becomes a no-op (the mixer's headless clock keeps sounds timing out).
 /// Host use: <c>Start()</c> once after start-up, <c>Pump()</c> once per frame after the runtime's tick, <c>Dispose()</c> at exit.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IDisposable
+public sealed unsafe class RaylibAudioOutput : IAudioBackend
 {
     public const int Channels = 2;
 
@@ -22,7 +22,9 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     private bool _deviceOpen, _streamOpen, _warned, _faultLogged;
     private AudioMixer? _bound;
 
-    public RaylibAudioOutput(int sampleRate = AudioMixer.DefaultSampleRate)
+    public RaylibAudioOutput() : this(AudioMixer.DefaultSampleRate) { }
+
+    public RaylibAudioOutput(int sampleRate)
     {
         SampleRate = sampleRate > 0 ? sampleRate : AudioMixer.DefaultSampleRate;
     }
@@ -144,4 +146,13 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     }
 
     public void Dispose() => Close();
+
+    void IAudioBackend.Initialise(EngineRuntime runtime)
+    {
+        // Build the synthesised bank off the main thread while the first frames run.
+        _ = ProceduralSoundBank.PreloadAsync();
+        Start();
+    }
+
+    void IAudioBackend.Update(float unscaledDeltaTime) => Pump();
 }

@@ -22,6 +22,9 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever this transform's world pose may have changed (its own or an ancestor's change).</summary>
     public int Version { get; private set; }
 
+    /// <summary>A system mirroring this transform elsewhere (physics bodies), told whenever <see cref="Version"/> bumps.</summary>
+    internal ITransformListener? Listener;
+
     public Transform? Parent
     {
         get => _parent;
@@ -303,6 +306,7 @@ public sealed class Transform : Component
     {
         _worldDirty = true;
         Version++;
+        Listener?.TransformChanged(this);
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
     }
 
@@ -321,4 +325,10 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
     }
+}
+
+/// <summary>Told when a watched transform's world pose may have changed, so mirrors need not poll every transform.</summary>
+internal interface ITransformListener
+{
+    void TransformChanged(Transform transform);
 }

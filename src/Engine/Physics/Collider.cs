@@ -1,14 +1,132 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Tumbletrail.Engine;
 
-/// <summary>Base of every collider; shapes and their physics live in the physics layer.</summary>
-public abstract class Collider : Behaviour
+/// <summary>Whether a query sees trigger colliders.</summary>
+public enum QueryTriggerInteraction
 {
-    public bool IsTrigger { get; set; }
+    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/> (true unless changed).</summary>
+    UseGlobal,
+    Ignore,
+    Collide,
 }
 
-/// <summary>What a contact-begin callback is told: the other collider, its object and where they touched.</summary>
+/// <summary>Surface properties of a collider: friction and bounciness (0 = no bounce, 1 = fully elastic).</summary>
+public sealed class PhysicMaterial
+{
+    public PhysicMaterial() { }
+
+    public PhysicMaterial(string name, float friction, float bounciness)
+    {
+        Name = name;
+        Friction = friction;
+        Bounciness = bounciness;
+    }
+
+    public string Name { get; set; } = "Default";
+    public float Friction { get; set; } = 0.6f;
+    public float Bounciness { get; set; }
+}
+
+/// <summary>
+/// Base of every collider. A collider belongs to the nearest <see cref="Rigidbody"/> on its object or above it
+/// (several colliders then form one compound body); without one it is static. Its layer is its object's layer.
+/// Switching a collider off removes its shape and every contact it was part of; switching it on restores it.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    private bool _isTrigger;
+    private PhysicMaterial? _material;
+    private Action<GameObject>? _layerHandler;
+    private Action<Transform>? _parentHandler;
+
+    /// <summary>The body this collider's shape lives on (its rigidbody's, or its own static one).</summary>
+    internal PhysicsBody? Body;
+    internal Rigidbody? Owner;
+    internal RigidBodyShape? Shape;
+    /// <summary>Layer bit cached from the object (kept in step through its layer event).</summary>
+    internal uint LayerBit = 1u;
+    /// <summary>Transform version seen when the shape was last placed; a difference means someone moved it.</summary>
+    internal int SyncedVersion = int.MinValue;
+    internal Vector3 BuiltScale;
+    /// <summary>Pose of the collider relative to its body frame when the shape was built (game units).</summary>
+    internal Vector3 BuiltLocalPosition;
+    internal Quaternion BuiltLocalRotation = Quaternion.Identity;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Friction and bounciness; null uses the default material.</summary>
+    public PhysicMaterial? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            Body?.ApplyMaterial();
+        }
+    }
+
+    public PhysicMaterial? SharedMaterial
+    {
+        get => Material;
+        set => Material = value;
+    }
+
+    /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Body != null ? Owner : null;
+
+    /// <summary>Builds this collider's Jitter shape in its body's frame (Jitter units), or null if the geometry is unusable.</summary>
+    internal abstract RigidBodyShape? CreatePrimitive(Vector3 lossyScale);
+
+    /// <summary>Local offset of the shape's centre inside the collider's own frame (game units, before scale).</summary>
+    internal virtual Vector3 LocalCenter => Vector3.Zero;
+
+    /// <summary>Extra rotation of the primitive inside the collider's own frame (capsule direction).</summary>
+    internal virtual Quaternion LocalShapeRotation => Quaternion.Identity;
+
+    protected override void Awake()
+    {
+        LayerBit = 1u << GameObject.Layer;
+        _layerHandler = go => LayerBit = 1u << go.Layer;
+        GameObject.LayerChanged += _layerHandler;
+        _parentHandler = _ =>
+        {
+            if (IsActiveAndEnabled) PhysicsWorld.For()?.Rehome(this);
+        };
+        Transform.ParentChanged += _parentHandler;
+    }
+
+    protected override void OnEnable() => PhysicsWorld.Get().AttachCollider(this);
+
+    protected override void OnDisable() => PhysicsWorld.For()?.DetachCollider(this);
+
+    protected override void OnDestroy()
+    {
+        if (_layerHandler != null) GameObject.LayerChanged -= _layerHandler;
+        if (_parentHandler != null) Transform.ParentChanged -= _parentHandler;
+    }
+
+    /// <summary>Geometry or trigger flag changed: rebuild the shape if it is in the world.</summary>
+    protected void ShapeChanged()
+    {
+        if (Body != null) Body.MarkShapesDirty(this);
+    }
+}
+
+/// <summary>
+/// What a contact-begin callback is told: the other collider, its object and where they touched.
+/// The engine reuses one instance for every callback, so read it inside the callback and keep copies of the values you need.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 contactPoint, Vector3 normal, Vector3 relativeVelocity)
@@ -19,10 +137,24 @@ public sealed class Collision
         RelativeVelocity = relativeVelocity;
     }
 
-    public Collider Collider { get; }
+    internal void Set(Collider collider, Vector3 contactPoint, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        ContactPoint = contactPoint;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; private set; }
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
-    public Vector3 ContactPoint { get; }
-    public Vector3 Normal { get; }
-    public Vector3 RelativeVelocity { get; }
+    /// <summary>The other collider's rigidbody, or null if it is static.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    /// <summary>A point of the contact, in world space.</summary>
+    public Vector3 ContactPoint { get; private set; }
+    /// <summary>Contact normal, pointing from the other collider towards this one.</summary>
+    public Vector3 Normal { get; private set; }
+    /// <summary>Velocity of the other body relative to this one when the contact began.</summary>
+    public Vector3 RelativeVelocity { get; private set; }
 }

@@ -3,11 +3,6 @@ using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game.Tests;
 
-/// <summary>A collider with no shape, so domino templates can be built before the physics layer is referenced here.</summary>
-public sealed class ProbeCollider : Collider
-{
-}
-
 /// <summary>
 /// Game tests that need the data assets: "GameMgr", "StageMgr" (with the stages and templates a test chooses) and
 /// "BallSkins" are registered afresh for every test, since the registry outlives a runtime.
@@ -55,10 +50,10 @@ public abstract class GameCoreTest : GameTest
         var go = new GameObject(type.ToString());
         if (DominoHelper.isDomino(type))
         {
-            go.AddComponent<ProbeCollider>();
+            go.AddComponent<BoxCollider>();
             var sensor = new GameObject("Sensor");
             sensor.Transform.SetParent(go.Transform, false);
-            sensor.AddComponent<ProbeCollider>().IsTrigger = true;
+            sensor.AddComponent<BoxCollider>().IsTrigger = true;
             sensor.AddComponent<DominoHitDetection>();
             go.AddComponent<Domino>().type = type;
         }

@@ -1,0 +1,296 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tumbletrail.Engine.RaylibBackend;
+
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 1280;
+    public string Title { get; init; } = "Tumbletrail";
+    public bool Resizable { get; init; } = true;
+    /// <summary>Frames per second to wait for (0 = as fast as possible, for benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>Write the last frame here as PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Scripted input to play into the window (see <see cref="InputScript"/>).</summary>
+    public InputScript? InputScript { get; init; }
+    /// <summary>Draw every renderer with its own draw call (the comparison for instancing).</summary>
+    public bool NaiveRendering { get; init; }
+    /// <summary>raylib's own log lines at this level and above reach the console.</summary>
+    public TraceLogLevel RaylibLogLevel { get; init; } = TraceLogLevel.Warning;
+    /// <summary>Esc closes the window (read through the engine's input, so scripted keys count too).</summary>
+    public bool QuitOnEscape { get; init; } = true;
+    /// <summary>4× multisampling (smooth edges; costly on software GL).</summary>
+    public bool Msaa { get; init; } = true;
+    /// <summary>Start the audio backend (when one is present).</summary>
+    public bool EnableAudio { get; init; } = true;
+}
+
+/// <summary>Measurements of one frame, for benchmarks.</summary>
+public readonly record struct FrameStats(double Milliseconds, int DrawCalls);
+
+/// <summary>
+/// The window: opens it, runs the engine loop at the display's pace, renders the main camera's view, then the
+/// overlays (the UI), then the full-screen overlay colour, and quits on close, Esc or <see cref="Application.Quit"/>.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly GpuResources _gpu = new();
+    private readonly UiFont _font;
+    private readonly List<IOverlayDrawer> _overlays = [];
+    private bool _disposed;
+
+    private RaylibHost(RaylibHostOptions options)
+    {
+        Options = options;
+        _font = UiFont.Load(Application.ContentPath);
+        Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering };
+        Drawing = new Drawing2D(_gpu, _font);
+        TextMetrics.Measurer = (text, size) => _font.Measure(text, size, 0);
+    }
+
+    public RaylibHostOptions Options { get; }
+    public SceneRenderer Renderer { get; }
+    public Drawing2D Drawing { get; }
+    public IAudioBackend? Audio { get; set; }
+    public int FrameCount { get; private set; }
+    /// <summary>Called after each frame is presented (benchmarks read the timings here).</summary>
+    public Action<FrameStats>? FrameFinished { get; set; }
+
+    /// <summary>
+    /// Opens the window, or explains in one line why not (no display). The audio backend, when one is present in the
+    /// loaded assemblies, is created here but started by <see cref="Run"/>.
+    /// </summary>
+    public static RaylibHost? TryOpen(RaylibHostOptions options, out string? error)
+    {
+        error = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display found (DISPLAY is not set): run with --headless, or under a virtual screen such as xvfb-run";
+            return null;
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && !CanConnectToX(out error))
+            return null;
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            ConfigFlags flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
+            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (options.TargetFps == 0) flags &= ~ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            Raylib.SetTraceLogLevel(options.RaylibLogLevel);
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            error = $"cannot load the window library ({e.Message}); install the desktop libraries or run with --headless";
+            return null;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            error = "cannot open a window on this display: run with --headless, or under a virtual screen such as xvfb-run";
+            return null;
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc goes through the engine's input instead (see QuitOnEscape)
+        Raylib.SetTargetFPS(options.TargetFps);
+        var host = new RaylibHost(options);
+        if (options.EnableAudio) host.Audio = CreateAudioBackend();
+        foreach (IOverlayDrawer d in CreateMarkedOverlays()) host.AddOverlay(d);
+        return host;
+    }
+
+    // raylib crashes when it cannot reach the X server, so ask the server first.
+    private static unsafe bool CanConnectToX(out string? error)
+    {
+        error = null;
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib))
+        {
+            error = "cannot load libX11 (install the desktop libraries), or run with --headless";
+            return false;
+        }
+        try
+        {
+            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            IntPtr d = open(null);
+            if (d == IntPtr.Zero)
+            {
+                error = $"cannot connect to the display '{display}': run with --headless, or under a virtual screen such as xvfb-run";
+                return false;
+            }
+            close(d);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
+    }
+
+    private static IEnumerable<Type> OurTypes()
+    {
+        // Referenced assemblies load lazily; make sure ours are all in before looking.
+        foreach (AssemblyName n in Assembly.GetEntryAssembly()?.GetReferencedAssemblies() ?? [])
+            if (n.Name?.StartsWith("Tumbletrail", StringComparison.Ordinal) == true)
+            {
+                try { Assembly.Load(n); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (a.GetName().Name?.StartsWith("Tumbletrail", StringComparison.Ordinal) != true) continue;
+            Type[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (Type t in types)
+                if (!t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) != null) yield return t;
+        }
+    }
+
+    /// <summary>One instance of each <see cref="HostOverlayAttribute"/> drawer in our assemblies.</summary>
+    public static List<IOverlayDrawer> CreateMarkedOverlays()
+    {
+        var list = new List<IOverlayDrawer>();
+        foreach (Type t in OurTypes())
+        {
+            if (!typeof(IOverlayDrawer).IsAssignableFrom(t) || t.GetCustomAttribute<HostOverlayAttribute>() == null) continue;
+            try { list.Add((IOverlayDrawer)Activator.CreateInstance(t)!); }
+            catch (Exception e) { Debug.LogError($"overlay {t.Name} failed to start: {e.InnerException?.Message ?? e.Message}"); }
+        }
+        return list;
+    }
+
+    /// <summary>The first concrete <see cref="IAudioBackend"/> with a parameterless constructor in our assemblies, if any.</summary>
+    public static IAudioBackend? CreateAudioBackend()
+    {
+        foreach (Type t in OurTypes())
+        {
+            if (!typeof(IAudioBackend).IsAssignableFrom(t)) continue;
+            try { return (IAudioBackend)Activator.CreateInstance(t)!; }
+            catch (Exception e) { Debug.LogWarning($"audio backend {t.Name} failed to start: {e.InnerException?.Message ?? e.Message}; running silent"); }
+        }
+        return null;
+    }
+
+    /// <summary>Adds a drawer to the overlay pass (kept in ascending order).</summary>
+    public void AddOverlay(IOverlayDrawer drawer)
+    {
+        if (_overlays.Contains(drawer)) return;
+        int at = _overlays.FindIndex(d => d.Order > drawer.Order);
+        if (at < 0) _overlays.Add(drawer);
+        else _overlays.Insert(at, drawer);
+    }
+
+    public void RemoveOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
+
+    /// <summary>Runs frames until the window closes, Esc, <see cref="Application.Quit"/> or <see cref="RaylibHostOptions.MaxFrames"/>.</summary>
+    public void Run(EngineRuntime runtime)
+    {
+        runtime.InputSource = new RaylibInput();
+        Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), -1);
+        if (Audio != null)
+        {
+            try { Audio.Initialise(runtime); }
+            catch (Exception e)
+            {
+                Debug.LogWarning($"audio could not start: {e.Message}; running silent");
+                Audio = null;
+            }
+        }
+        var clock = new Stopwatch();
+        int fps = Options.TargetFps;
+        while (!Raylib.WindowShouldClose() && !Application.IsQuitting)
+        {
+            clock.Restart();
+            // The game may ask for its own frame rate; benchmarks (0) always run flat out.
+            int wanted = Options.TargetFps == 0 ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Options.TargetFps;
+            if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
+            Options.InputScript?.Play(FrameCount);
+            float dt = FrameCount == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+            runtime.Tick(dt);
+            if (Audio != null)
+            {
+                try { Audio.Update(dt); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            bool last = (Options.MaxFrames > 0 && FrameCount + 1 >= Options.MaxFrames)
+                        || (Options.QuitOnEscape && Input.GetKeyDown(KeyCode.Escape));
+            DrawFrame(last ? Options.ScreenshotPath : null);
+            FrameCount++;
+            FrameFinished?.Invoke(new FrameStats(clock.Elapsed.TotalMilliseconds, Renderer.DrawCalls + Drawing.DrawCalls));
+            if (last) break;
+        }
+    }
+
+    private void DrawFrame(string? screenshot)
+    {
+        RenderWorld? world = RenderWorld.Find();
+        Camera? cam = Camera.Main;
+        Raylib.BeginDrawing();
+        Drawing.BeginFrame();
+        if (cam == null || cam.ClearFlags == CameraClearFlags.SolidColor)
+            Raylib.ClearBackground(cam != null ? ToRl(cam.BackgroundColor) : new Raylib_cs.Color(0, 0, 0, 255));
+        if (world != null && cam != null) Renderer.Render(world, cam);
+        if (world != null) Renderer.UpdateVideos(world);
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            try { _overlays[i].Draw(Drawing); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        Drawing.BeginFrame(); // drops clips an overlay left open
+        if (world != null) Drawing.FillScreen(world.OverlayColor);
+        if (screenshot != null) WriteScreenshot(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    private static Raylib_cs.Color ToRl(Color c) =>
+        new(SceneRenderer.ToByte(c.R), SceneRenderer.ToByte(c.G), SceneRenderer.ToByte(c.B), (byte)255);
+
+    /// <summary>Reads the frame being drawn and writes it as PNG (before the buffers swap; raylib's own screenshot ignores folders).</summary>
+    private static void WriteScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Image img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok) Debug.Log($"screenshot written: {full}");
+            else Debug.LogError($"cannot write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"cannot write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (Audio != null)
+        {
+            try { Audio.Dispose(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        TextMetrics.Measurer = null;
+        // The UI drawer measured with this window's font; fall back to the estimate once it is gone.
+        if (Text.Measurer is UiOverlayDrawer) Text.Measurer = new ApproximateTextMeasurer();
+        Renderer.Dispose();
+        _font.Dispose();
+        _gpu.Dispose();
+        Raylib.CloseWindow();
+    }
+}

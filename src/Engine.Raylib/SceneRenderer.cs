@@ -1,0 +1,280 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Tumbletrail.Engine.Color;
+
+namespace Tumbletrail.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws one camera's view of a <see cref="RenderWorld"/>: opaque batches instanced with our lit shader, transparent
+/// renderers back to front, then line renderers, particles and 3D text. Allocates nothing per frame once warmed up.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFaceFront = 0, CullFaceBack = 1;
+
+    private readonly GpuResources _gpu;
+    private readonly LitShader _instanced;
+    private readonly LitShader _single;
+    private readonly RenderBatchBuilder _builder = new();
+    private readonly UiFont _font;
+    private readonly Vector3[] _lightDirs = new Vector3[2];
+    private readonly Vector3[] _lightColors = new Vector3[2];
+
+    internal SceneRenderer(GpuResources gpu, UiFont font)
+    {
+        _gpu = gpu;
+        _font = font;
+        _instanced = new LitShader(instanced: true);
+        _single = new LitShader(instanced: false);
+        if (!_instanced.Ok || !_single.Ok) Debug.LogError("the lit shader did not compile; meshes draw with raylib's default shader");
+    }
+
+    /// <summary>Draw every opaque renderer with its own draw call instead of instancing (for comparison).</summary>
+    public bool Naive { get; set; }
+
+    /// <summary>Mesh draw calls issued by the last <see cref="Render"/> (instanced batches count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    public RenderBatchBuilder Batches => _builder;
+
+    public void Render(RenderWorld world, Camera camera)
+    {
+        DrawCalls = 0;
+        Begin3D(camera);
+        SetLights(world);
+        _builder.Build(world, camera);
+
+        Rlgl.EnableBackfaceCulling();
+        // The view mirrors (see Camera), so the faces that point at us wind clockwise on screen.
+        Rlgl.SetCullFace(CullFaceFront);
+        for (int i = 0; i < _builder.BatchCount; i++)
+        {
+            RenderBatch b = _builder.GetBatch(i);
+            if (b.Count == 0 || b.Mesh.VertexCount == 0) continue;
+            if (Naive) DrawEach(b);
+            else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
+        }
+
+        ReadOnlySpan<TransparentItem> transparent = _builder.Transparent;
+        if (transparent.Length > 0 || world.ParticleSystems.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            Matrix4x4* one = stackalloc Matrix4x4[1];
+            foreach (TransparentItem t in transparent)
+            {
+                MeshRenderer r = t.Renderer;
+                Material m = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
+                InstanceLayout.Write(ref one[0], r.Transform.LocalToWorldMatrix, m.Color);
+                DrawInstanced(r.Mesh!, m, one, 1);
+            }
+            for (int i = 0; i < world.ParticleSystems.Count; i++)
+            {
+                ParticleSystem ps = world.ParticleSystems[i];
+                if (ps.ParticleCount == 0 || (camera.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+                RenderBatch b = ps.BuildBatch();
+                if (b.Count > 0) DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
+            }
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        DrawLines(world, camera);
+        DrawTexts(world, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
+        Raylib.EndMode3D();
+    }
+
+    private static void Begin3D(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 proj = camera.ProjectionMatrix;
+        Matrix4x4 view = camera.WorldToCameraMatrix;
+        // rlgl takes column-major floats of column-vector matrices, which is exactly a row-vector matrix's memory.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&proj.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+    }
+
+    private void SetLights(RenderWorld world)
+    {
+        int n = 0;
+        IReadOnlyList<Light> lights = world.Lights;
+        for (int i = 0; i < lights.Count && n < 2; i++)
+        {
+            Light l = lights[i];
+            if (l.Type != LightType.Directional) continue;
+            Vector3 d = l.Direction;
+            _lightDirs[n] = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -Vector3.UnitY;
+            _lightColors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            n++;
+        }
+        for (; n < 2; n++)
+        {
+            _lightDirs[n] = -Vector3.UnitY;
+            _lightColors[n] = Vector3.Zero;
+        }
+        EColor a = RenderSettings.AmbientLight;
+        var amb = new Vector3(a.R, a.G, a.B);
+        _instanced.SetLights(_lightDirs, _lightColors, amb);
+        _single.SetLights(_lightDirs, _lightColors, amb);
+    }
+
+    private void DrawInstanced(Engine.Mesh mesh, Material material, Matrix4x4[] instances, int count)
+    {
+        fixed (Matrix4x4* p = instances) DrawInstanced(mesh, material, p, count);
+    }
+
+    private void DrawInstanced(Engine.Mesh mesh, Material material, Matrix4x4* instances, int count)
+    {
+        Raylib_cs.Mesh gm = _gpu.GetMesh(mesh);
+        _instanced.SetMaterial(material, mesh, _gpu.GetTexture(material.MainTexture));
+        Raylib.DrawMeshInstanced(gm, _instanced.Material, instances, count);
+        DrawCalls++;
+    }
+
+    private void DrawEach(RenderBatch b)
+    {
+        Raylib_cs.Mesh gm = _gpu.GetMesh(b.Mesh);
+        _single.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
+        ReadOnlySpan<Matrix4x4> inst = b.Instances;
+        for (int i = 0; i < inst.Length; i++)
+        {
+            _single.SetInstanceColor(InstanceLayout.ReadColor(inst[i]));
+            // raylib wants the column-vector form, which is how instance data already stores it (minus the colour row).
+            Matrix4x4 m = inst[i];
+            m.M41 = 0;
+            m.M42 = 0;
+            m.M43 = 0;
+            m.M44 = 1;
+            Raylib.DrawMesh(gm, _single.Material, m);
+            DrawCalls++;
+        }
+    }
+
+    // ---- lines ----
+
+    private void DrawLines(RenderWorld world, Camera camera)
+    {
+        Vector3 camPos = camera.Transform.Position, camFwd = camera.Transform.Forward;
+        for (int li = 0; li < world.LineRenderers.Count; li++)
+        {
+            LineRenderer lr = world.LineRenderers[li];
+            int n = lr.PositionCount;
+            if (n < 2 || (camera.CullingMask & (1 << lr.GameObject.Layer)) == 0) continue;
+            Material? mat = lr.Material;
+            EColor tint = mat?.Color ?? EColor.White;
+            Vector2 off = mat?.MainTextureOffset ?? Vector2.Zero, scale = mat?.MainTextureScale ?? Vector2.One;
+            Raylib_cs.Texture2D tex = _gpu.GetTexture(mat?.MainTexture);
+
+            float total = 0;
+            for (int i = 1; i < n; i++) total += Vector3.Distance(lr.GetWorldPosition(i - 1), lr.GetWorldPosition(i));
+            if (total <= 1e-6f) continue;
+
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            float along = 0;
+            Vector3 prev = lr.GetWorldPosition(0);
+            Vector3 prevSide = Side(lr, 0, n, camera, camPos, camFwd, 0);
+            for (int i = 1; i < n; i++)
+            {
+                Vector3 cur = lr.GetWorldPosition(i);
+                float seg = Vector3.Distance(prev, cur);
+                float t0 = along / total, t1 = (along + seg) / total;
+                Vector3 side = Side(lr, i, n, camera, camPos, camFwd, t1);
+                float u0 = lr.TextureMode == LineTextureMode.Tile ? along : t0;
+                float u1 = lr.TextureMode == LineTextureMode.Tile ? along + seg : t1;
+                u0 = u0 * scale.X + off.X;
+                u1 = u1 * scale.X + off.X;
+                float v0 = 1f - (0 * scale.Y + off.Y), v1 = 1f - (1 * scale.Y + off.Y);
+                EColor c0 = lr.ColorGradient.Evaluate(t0) * tint, c1 = lr.ColorGradient.Evaluate(t1) * tint;
+                Vertex(prev - prevSide, c0, u0, v0);
+                Vertex(prev + prevSide, c0, u0, v1);
+                Vertex(cur + side, c1, u1, v1);
+                Vertex(cur - side, c1, u1, v0);
+                along += seg;
+                prev = cur;
+                prevSide = side;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    // Half-width vector across the line at point i, perpendicular to the line and to the view.
+    private static Vector3 Side(LineRenderer lr, int i, int n, Camera camera, Vector3 camPos, Vector3 camFwd, float t)
+    {
+        Vector3 p = lr.GetWorldPosition(i);
+        Vector3 a = lr.GetWorldPosition(Math.Max(0, i - 1)), b = lr.GetWorldPosition(Math.Min(n - 1, i + 1));
+        Vector3 tangent = b - a;
+        if (tangent.LengthSquared() < 1e-12f) tangent = Vector3.UnitX;
+        Vector3 toCam = camera.Orthographic ? -camFwd : camPos - p;
+        Vector3 side = Vector3.Cross(tangent, toCam);
+        if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(tangent, Vector3.UnitY);
+        if (side.LengthSquared() < 1e-12f) side = Vector3.UnitX;
+        return Vector3.Normalize(side) * (lr.WidthAt(t) * 0.5f);
+    }
+
+    private static void Vertex(Vector3 p, EColor c, float u, float v)
+    {
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    // ---- 3D text ----
+
+    private void DrawTexts(RenderWorld world, Camera camera)
+    {
+        if (!_font.Loaded) return;
+        for (int ti = 0; ti < world.Texts.Count; ti++)
+        {
+            TextMesh3D t = world.Texts[ti];
+            if (string.IsNullOrEmpty(t.Text) || (camera.CullingMask & (1 << t.GameObject.Layer)) == 0) continue;
+            t.GetAxes(camera, out Vector3 right, out Vector3 up);
+            float size = t.CharacterSize;
+            Vector2 extent = _font.Measure(t.Text, size, 0);
+            float ox = t.Anchor is TextAnchor3D.UpperLeft or TextAnchor3D.MiddleLeft or TextAnchor3D.LowerLeft ? 0 : -extent.X / 2;
+            float oy = t.Anchor switch
+            {
+                TextAnchor3D.UpperLeft or TextAnchor3D.UpperCenter => 0,
+                TextAnchor3D.LowerLeft or TextAnchor3D.LowerCenter => extent.Y,
+                _ => extent.Y / 2,
+            };
+            if (t.AlwaysOnTop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
+            Vector3 origin = t.Transform.Position + right * ox + up * oy;
+            _font.DrawWorld(t.Text, origin, right, up, size, t.Color);
+            if (t.AlwaysOnTop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+            }
+        }
+    }
+
+    /// <summary>Copies each playing video's current frame into its texture.</summary>
+    public void UpdateVideos(RenderWorld world)
+    {
+        for (int i = 0; i < world.VideoPlayers.Count; i++) _gpu.UpdateVideo(world.VideoPlayers[i]);
+    }
+
+    public void Dispose()
+    {
+        _instanced.Dispose();
+        _single.Dispose();
+    }
+}

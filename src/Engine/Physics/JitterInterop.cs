@@ -1,0 +1,64 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Tumbletrail.Engine;
+
+/// <summary>
+/// Conversions between game units and the physics library's units. Jitter's tolerances (allowed penetration,
+/// contact merging, broad-phase margins) are fixed in its own units and are too coarse for 0.03-thick dominoes,
+/// so every length and velocity is multiplied by <see cref="Scale"/> on the way in and divided on the way out.
+/// Angles and angular velocities are unchanged; masses are unchanged, so forces and impulses scale by
+/// <see cref="Scale"/> and torques and inertias by its square.
+/// </summary>
+internal static class PhysicsUnits
+{
+    public const float Scale = 10f;
+    public const float InvScale = 1f / Scale;
+
+    public static JVector ToJ(Vector3 v) => new(v.X * Scale, v.Y * Scale, v.Z * Scale);
+    public static Vector3 FromJ(in JVector v) => new(v.X * InvScale, v.Y * InvScale, v.Z * InvScale);
+
+    /// <summary>Unscaled: directions, angular velocities.</summary>
+    public static JVector Dir(Vector3 v) => new(v.X, v.Y, v.Z);
+    public static Vector3 Dir(in JVector v) => new(v.X, v.Y, v.Z);
+
+    public static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion FromJ(in JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
+
+    public static JMatrix Matrix(Quaternion q) => JMatrix.CreateFromQuaternion(ToJ(q));
+}
+
+/// <summary>What every shape we hand to Jitter carries: the collider it stands for (layer, trigger flag, object).</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+internal sealed class BoxProxy(Collider owner, JVector size) : BoxShape(size), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class SphereProxy(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class CapsuleProxy(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class HullProxy : PointCloudShape, IColliderShape
+{
+    public HullProxy(Collider owner, ReadOnlySpan<JVector> points) : base(points) => Owner = owner;
+    public Collider Owner { get; }
+}
+
+/// <summary>A shape placed off the body's origin (child colliders, centres, the shift that puts the centre of mass at the origin).</summary>
+internal sealed class OffsetProxy(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    : TransformedShape(inner, translation, rotation), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}

@@ -1,0 +1,422 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Tumbletrail.Engine;
+
+/// <summary>
+/// The physics of one runtime: a Jitter world stepped at the fixed step, the bodies of every live rigidbody and
+/// static collider, contact-begin and trigger-enter events, and the allocation-free queries behind <see cref="Physics"/>.
+/// Created when the first rigidbody or collider wakes; disposed with the runtime.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    internal static readonly PhysicMaterial DefaultMaterial = new();
+
+    internal readonly JWorld J;
+    private readonly IDisposable _hook;
+    private readonly List<PhysicsBody> _dynamicBodies = [];
+    private readonly List<PhysicsBody> _staticBodies = [];
+    private readonly Dictionary<ulong, RigidBodyShape> _shapesById = [];
+    private readonly List<Arbiter> _arbiterScratch = [];
+    private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = [];
+    private readonly Stack<JBody> _bodyPool = new();
+    internal readonly Action<Arbiter> BeginCollideHandler;
+    private readonly List<ContactEvent> _contactEvents = [];
+    private readonly Collision _collision = new(null!, default, default, default);
+    private readonly List<HingeJoint> _joints = [];
+    private readonly List<PhysicsBody> _dirtyBodies = [];
+    private readonly List<Rigidbody> _pendingMoves = [];
+    private readonly List<Rigidbody> _toFreeze = [];
+    private readonly List<Rigidbody> _pendingSleeps = [];
+    /// <summary>The body writing its pose to its transform right now (its own change is no news).</summary>
+    internal PhysicsBody? Writer;
+    private Arbiter? _lastBegin;
+    private long _stepIndex;
+    private bool _inStep;
+
+    internal PhysicsWorld(EngineRuntime runtime)
+    {
+        J = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            SolverIterations = (6, 4),
+            SubstepCount = 1,
+            Gravity = PhysicsUnits.ToJ(Physics.DefaultGravity),
+        };
+        J.NarrowPhaseFilter = new TriggerFilter(this);
+        BeginCollideHandler = OnBeginCollide;
+        InitQueries();
+        _hook = runtime.AddHook(EnginePhase.FixedStep, 0, FixedStep);
+    }
+
+    /// <summary>The physics world of the current runtime, created on first use.</summary>
+    public static PhysicsWorld Get() => EngineRuntime.Require().GetService(static rt => new PhysicsWorld(rt));
+
+    /// <summary>The current runtime's physics world if one exists.</summary>
+    public static PhysicsWorld? For() => EngineRuntime.Current?.FindService<PhysicsWorld>();
+
+    public Vector3 Gravity
+    {
+        get => PhysicsUnits.FromJ(J.Gravity);
+        set => J.Gravity = PhysicsUnits.ToJ(value);
+    }
+
+    /// <summary>Fixed steps simulated so far.</summary>
+    public long StepCount => _stepIndex;
+
+    /// <summary>Bodies Jitter simulated in the last step (awake dynamic and kinematic ones).</summary>
+    public int ActiveBodyCount { get; private set; }
+
+    public int BodyCount => _dynamicBodies.Count + _staticBodies.Count;
+
+    // ---- registration ----
+
+    internal void Register(PhysicsBody b)
+    {
+        List<PhysicsBody> list = b.IsStaticBody ? _staticBodies : _dynamicBodies;
+        b.ListIndex = list.Count;
+        list.Add(b);
+    }
+
+    internal void Unregister(PhysicsBody b)
+    {
+        List<PhysicsBody> list = b.IsStaticBody ? _staticBodies : _dynamicBodies;
+        int i = b.ListIndex;
+        if (i < 0 || i >= list.Count || list[i] != b) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list[i].ListIndex = i;
+        list.RemoveAt(last);
+        b.ListIndex = -1;
+    }
+
+    internal void ShapeAdded(RigidBodyShape s) => _shapesById[s.ShapeId] = s;
+
+    internal void ShapeRemoved(RigidBodyShape s)
+    {
+        _shapesById.Remove(s.ShapeId);
+        ForgetTriggerPairs(s);
+    }
+
+    /// <summary>Removes the contacts of <paramref name="body"/> that involve <paramref name="shape"/> (all of them for null).</summary>
+    internal void RemoveContactsOf(JBody body, RigidBodyShape? shape)
+    {
+        _arbiterScratch.Clear();
+        foreach (Arbiter a in body.Contacts)
+        {
+            ref ContactData cd = ref a.Handle.Data;
+            if (shape == null || cd.Key.Key1 == shape.ShapeId || cd.Key.Key2 == shape.ShapeId) _arbiterScratch.Add(a);
+        }
+        for (int i = 0; i < _arbiterScratch.Count; i++) J.Remove(_arbiterScratch[i]);
+        _arbiterScratch.Clear();
+    }
+
+    // ---- Jitter bodies ----
+
+    /// <summary>
+    /// Jitter bodies are kept for reuse rather than removed: a removed body is gone for good, and a fresh one grows
+    /// its contact tables again on first use, which would make every pooled domino allocate when it is rented.
+    /// </summary>
+    internal JBody AcquireBody()
+    {
+        if (_bodyPool.TryPop(out JBody? b)) return b;
+        b = J.CreateRigidBody();
+        b.BeginCollide += BeginCollideHandler;
+        return b;
+    }
+
+    internal void ReleaseBody(JBody b)
+    {
+        RemoveContactsOf(b, null);
+        _shapeScratch.Clear();
+        foreach (RigidBodyShape s in b.Shapes) _shapeScratch.Add(s);
+        for (int i = 0; i < _shapeScratch.Count; i++) b.RemoveShape(_shapeScratch[i], MassInertiaUpdateMode.Preserve);
+        _shapeScratch.Clear();
+        _constraintScratch.Clear();
+        foreach (Jitter2.Dynamics.Constraints.Constraint c in b.Constraints) _constraintScratch.Add(c);
+        for (int i = 0; i < _constraintScratch.Count; i++) J.Remove(_constraintScratch[i]);
+        _constraintScratch.Clear();
+        b.MotionType = MotionType.Static;
+        b.Tag = null;
+        _bodyPool.Push(b);
+    }
+
+    // ---- colliders and their owners ----
+
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
+        {
+            Rigidbody? rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    internal void AttachCollider(Collider c)
+    {
+        if (c.Body != null || c.Owner != null) return;
+        Rigidbody? rb = FindOwner(c);
+        if (rb != null)
+        {
+            rb.AddCollider(c);
+            return;
+        }
+        // Colliders on one object without a rigidbody share one static body.
+        if (c.Transform.Listener is PhysicsBody { IsStaticBody: true, Destroyed: false } shared && shared.Frame == c.Transform)
+        {
+            shared.Add(c);
+            return;
+        }
+        var body = new PhysicsBody(this, null, c.Transform);
+        Register(body);
+        body.Add(c);
+    }
+
+    internal void DetachCollider(Collider c)
+    {
+        if (c.Owner != null)
+        {
+            c.Owner.RemoveCollider(c);
+        }
+        else if (c.Body != null)
+        {
+            PhysicsBody body = c.Body;
+            body.Remove(c);
+            if (body.Colliders.Count == 0)
+            {
+                Unregister(body);
+                body.Destroy();
+            }
+        }
+        c.Body = null;
+        c.Owner = null;
+        c.Shape = null;
+    }
+
+    /// <summary>Moves a live collider to the body it now belongs to (after reparenting or a rigidbody coming or going).</summary>
+    internal void Rehome(Collider c)
+    {
+        if (!c.IsActiveAndEnabled) return;
+        if (FindOwner(c) == c.Owner && (c.Owner != null || c.Body != null)) return;
+        DetachCollider(c);
+        AttachCollider(c);
+    }
+
+    internal void AddJoint(HingeJoint j)
+    {
+        if (!_joints.Contains(j)) _joints.Add(j);
+    }
+
+    internal void RemoveJoint(HingeJoint j) => _joints.Remove(j);
+
+    internal void BodyTeleported(Rigidbody rb)
+    {
+        for (int i = 0; i < _joints.Count; i++) _joints[i].BodyMoved(rb);
+    }
+
+    internal void InvalidateJointsOf(Rigidbody rb)
+    {
+        for (int i = 0; i < _joints.Count; i++) _joints[i].BodyGone(rb);
+    }
+
+    // ---- stepping ----
+
+    private void FixedStep()
+    {
+        if (Time.TimeScale <= 0f) return;
+        Simulate(Time.FixedDeltaTime);
+    }
+
+    /// <summary>One physics step: transforms in, Jitter step, transforms out, then contact and trigger callbacks.</summary>
+    public void Simulate(float dt)
+    {
+        if (_inStep || dt <= 0f) return;
+        _inStep = true;
+        try
+        {
+            PreStep(dt);
+            _lastBegin = null;
+            _stepIndex++;
+            _seenTriggerPairs.Clear();
+            J.Step(dt, multiThread: false);
+            PostStep(dt);
+            UpdateTriggerPairs();
+        }
+        finally
+        {
+            _inStep = false;
+        }
+        DispatchTriggerEvents();
+        DispatchContactEvents();
+    }
+
+    /// <summary>Picks up transforms moved by game code since the last step (also run before queries).</summary>
+    public void SyncTransforms()
+    {
+        // Only bodies whose transforms changed are looked at (transforms report it), so this costs nothing when all is still.
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            PhysicsBody b = _dirtyBodies[i];
+            b.Dirty = false;
+            if (b.Destroyed) continue;
+            if (b.Rigidbody != null) b.Rigidbody.SyncFromTransform();
+            else SyncStatic(b);
+        }
+        _dirtyBodies.Clear();
+    }
+
+    internal void MarkDirty(PhysicsBody b) => _dirtyBodies.Add(b);
+
+    internal void QueueSleep(Rigidbody rb)
+    {
+        _pendingSleeps.Add(rb);
+    }
+
+    internal void QueueMove(Rigidbody rb)
+    {
+        if (!_pendingMoves.Contains(rb)) _pendingMoves.Add(rb);
+    }
+
+    private static void SyncStatic(PhysicsBody b)
+    {
+        if (b.Frame.Version == b.SyncedVersion) return;
+        bool rebuild = false;
+        for (int i = 0; i < b.Colliders.Count; i++)
+            if (b.Colliders[i].Transform.LossyScale != b.Colliders[i].BuiltScale) rebuild = true;
+        if (rebuild) b.RebuildShapes();
+        b.PlaceFromFrame(wake: true);
+    }
+
+    private void PreStep(float dt)
+    {
+        SyncTransforms();
+        for (int i = 0; i < _joints.Count; i++) _joints[i].EnsureBuilt();
+        for (int i = 0; i < _pendingMoves.Count; i++) _pendingMoves[i].BeforeStep(dt);
+        _pendingMoves.Clear();
+    }
+
+    private void PostStep(float dt)
+    {
+        // Only bodies Jitter simulated can have moved.
+        ReadOnlySpan<JBody> active = J.RigidBodies.Active;
+        int moving = 0;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not PhysicsBody { Rigidbody: { } rb, Destroyed: false } || active[i].MotionType == MotionType.Static) continue;
+            moving++;
+            if (rb.AfterStep(dt)) _toFreeze.Add(rb);
+        }
+        ActiveBodyCount = moving;
+        for (int i = 0; i < _toFreeze.Count; i++) _toFreeze[i].Freeze();
+        _toFreeze.Clear();
+        for (int i = 0; i < _pendingSleeps.Count; i++) _pendingSleeps[i].SleepNow();
+        _pendingSleeps.Clear();
+        RunOverlapChecks();
+    }
+
+    // ---- contacts ----
+
+    private struct ContactEvent
+    {
+        public RigidBodyShape A, B;
+        public Vector3 Point, Normal, VelocityA, VelocityB;
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Jitter raises the event on both bodies, one after the other.
+        if (ReferenceEquals(arbiter, _lastBegin)) return;
+        _lastBegin = arbiter;
+        ref ContactData cd = ref arbiter.Handle.Data;
+        if (!_shapesById.TryGetValue(cd.Key.Key1, out RigidBodyShape? a) || !_shapesById.TryGetValue(cd.Key.Key2, out RigidBodyShape? b)) return;
+        JBody b1 = arbiter.Body1, b2 = arbiter.Body2;
+        JVector point, normal;
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0) { point = b1.Position + cd.Contact0.RelativePosition1; normal = cd.Contact0.Normal; }
+        else if ((cd.UsageMask & ContactData.MaskContact1) != 0) { point = b1.Position + cd.Contact1.RelativePosition1; normal = cd.Contact1.Normal; }
+        else if ((cd.UsageMask & ContactData.MaskContact2) != 0) { point = b1.Position + cd.Contact2.RelativePosition1; normal = cd.Contact2.Normal; }
+        else if ((cd.UsageMask & ContactData.MaskContact3) != 0) { point = b1.Position + cd.Contact3.RelativePosition1; normal = cd.Contact3.Normal; }
+        else { point = (b1.Position + b2.Position) * 0.5f; normal = JVector.Normalize(b2.Position - b1.Position); }
+        // Key1 belongs to Body1: Jitter orders both by shape id.
+        _contactEvents.Add(new ContactEvent
+        {
+            A = a,
+            B = b,
+            Point = PhysicsUnits.FromJ(point),
+            Normal = PhysicsUnits.Dir(normal),
+            VelocityA = PhysicsUnits.FromJ(b1.Velocity),
+            VelocityB = PhysicsUnits.FromJ(b2.Velocity),
+        });
+    }
+
+    private void DispatchContactEvents()
+    {
+        for (int i = 0; i < _contactEvents.Count; i++)
+        {
+            ContactEvent e = _contactEvents[i];
+            if (e.A is not IColliderShape sa || e.B is not IColliderShape sb) continue;
+            Collider ca = sa.Owner, cb = sb.Owner;
+            // A callback may have switched either collider off in the meantime.
+            if (ca.Shape != e.A || cb.Shape != e.B) continue;
+            _collision.Set(cb, e.Point, -e.Normal, e.VelocityB - e.VelocityA);
+            SendCollision(ca, _collision);
+            if (ca.Shape != e.A || cb.Shape != e.B) continue;
+            _collision.Set(ca, e.Point, e.Normal, e.VelocityA - e.VelocityB);
+            SendCollision(cb, _collision);
+        }
+        _contactEvents.Clear();
+    }
+
+    private static void SendCollision(Collider self, Collision collision)
+    {
+        GameObject go = self.GameObject;
+        SendCollisionTo(go, collision);
+        Rigidbody? rb = self.Owner;
+        if (rb != null && !rb.IsDestroyed && rb.GameObject != go) SendCollisionTo(rb.GameObject, collision);
+    }
+
+    private static void SendCollisionTo(GameObject go, Collision collision)
+    {
+        IReadOnlyList<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken) continue;
+            try { b.OnCollisionEnter(collision); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
+    private static void SendTrigger(Collider self, Collider other)
+    {
+        GameObject go = self.GameObject;
+        SendTriggerTo(go, other);
+        Rigidbody? rb = self.Owner;
+        if (rb != null && !rb.IsDestroyed && rb.GameObject != go) SendTriggerTo(rb.GameObject, other);
+    }
+
+    private static void SendTriggerTo(GameObject go, Collider other)
+    {
+        IReadOnlyList<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken) continue;
+            try { b.OnTriggerEnter(other); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
+    public void Dispose()
+    {
+        _hook.Dispose();
+        J.Dispose();
+    }
+}

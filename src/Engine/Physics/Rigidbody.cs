@@ -1,0 +1,598 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tumbletrail.Engine;
+
+public enum ForceMode
+{
+    /// <summary>A continuous force over the next step (mass-dependent).</summary>
+    Force,
+    /// <summary>A continuous acceleration over the next step (mass-independent).</summary>
+    Acceleration,
+    /// <summary>An instant kick (mass-dependent).</summary>
+    Impulse,
+    /// <summary>An instant velocity change (mass-independent).</summary>
+    VelocityChange,
+}
+
+/// <summary>
+/// A simulated body. Its colliders are the colliders on its object and on children without a rigidbody of their own.
+/// The transform and the body stay in step both ways: moving the transform teleports the body, and each step writes
+/// the body's pose back. Disabling the object takes the body out of the world; enabling it puts it back.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private float _maxAngularVelocity = 7f;
+    private bool _live;
+    private readonly List<Collider> _colliders = new(2);
+
+    private bool _hasMovePosition, _hasMoveRotation, _moveVelocityApplied;
+    private Vector3 _movePosition;
+    private Quaternion _moveRotation = Quaternion.Identity;
+    private float _stillTime;
+
+    internal PhysicsBody? Body { get; private set; }
+
+    // ---- settings ----
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                Debug.LogWarning($"Rigidbody '{Name}': mass must be positive, got {value}; keeping {_mass}");
+                return;
+            }
+            _mass = value;
+            Body?.ApplyMass();
+        }
+    }
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            IsFrozen = false;
+            _stillTime = 0f;
+            if (Body != null) Body.J.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body != null) Body.J.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>Linear drag per second (0 = none).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set { _drag = MathF.Max(0f, value); ApplyDamping(); }
+    }
+
+    /// <summary>Angular drag per second.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set { _angularDrag = MathF.Max(0f, value); ApplyDamping(); }
+    }
+
+    /// <summary>Angular speed limit in rad/s, applied to every velocity change and each step (default 7).</summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set => _maxAngularVelocity = MathF.Max(0f, value);
+    }
+
+    /// <summary>
+    /// Freezing settled bodies (off by default). A body that has lain still for a short time is made static, so
+    /// a long chain of fallen dominoes, which lean on each other and would never fall asleep as one island, costs
+    /// nothing once it has come to rest. The rule is written beside <see cref="FreezeDelay"/>.
+    /// </summary>
+    public bool FreezeWhenSettled { get; set; }
+
+    /// <summary>True once the body has been frozen by <see cref="FreezeWhenSettled"/>; any push, wake-up or change of kinematic state thaws it.</summary>
+    public bool IsFrozen { get; private set; }
+
+    // ---- state ----
+
+    public Vector3 Position
+    {
+        get
+        {
+            if (Body == null) return Transform.Position;
+            SyncFromTransform();
+            return Body.FramePosition;
+        }
+        set
+        {
+            Transform.Position = value;
+            if (Body != null) { Body.PlaceFromFrame(wake: true); _hasMovePosition = false; Body.World.BodyTeleported(this); }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (Body == null) return Transform.Rotation;
+            SyncFromTransform();
+            return PhysicsUnits.FromJ(Body.J.Orientation);
+        }
+        set
+        {
+            Transform.Rotation = value;
+            if (Body != null) { Body.PlaceFromFrame(wake: true); _hasMoveRotation = false; Body.World.BodyTeleported(this); }
+        }
+    }
+
+    public Vector3 Velocity
+    {
+        get => Body == null || Body.J.MotionType == MotionType.Static ? Vector3.Zero : PhysicsUnits.FromJ(Body.J.Velocity);
+        set
+        {
+            if (Body == null) return;
+            if (IsFrozen) Thaw();
+            if (Body.J.MotionType == MotionType.Static) return;
+            if (value != Vector3.Zero) SleepAfterStep = false;
+            Body.J.Velocity = PhysicsUnits.ToJ(value);
+            _moveVelocityApplied = false;
+            if (value != Vector3.Zero) Body.J.SetActivationState(true);
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Body == null || Body.J.MotionType == MotionType.Static ? Vector3.Zero : PhysicsUnits.Dir(Body.J.AngularVelocity);
+        set
+        {
+            if (Body == null) return;
+            if (IsFrozen) Thaw();
+            if (Body.J.MotionType == MotionType.Static) return;
+            if (value != Vector3.Zero) SleepAfterStep = false;
+            Body.J.AngularVelocity = PhysicsUnits.Dir(ClampAngular(value));
+            _moveVelocityApplied = false;
+            if (value != Vector3.Zero) Body.J.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Centre of mass in the body's local space.</summary>
+    public Vector3 CenterOfMass => Body?.Com ?? Vector3.Zero;
+
+    public Vector3 WorldCenterOfMass => Body == null ? Transform.Position : PhysicsUnits.FromJ(Body.J.Position);
+
+    public bool IsSleeping => Body == null || IsFrozen || Body.J.MotionType == MotionType.Static || !Body.J.IsActive;
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Puts the body (and any body resting against it) to sleep at once, where its transform now is.</summary>
+    public void Sleep()
+    {
+        if (Body == null || Body.J.MotionType == MotionType.Static) return;
+        if (Transform.Version != Body.SyncedVersion) Body.PlaceFromFrame(wake: false);
+        _hasMovePosition = _hasMoveRotation = false;
+        _moveVelocityApplied = false;
+        Body.World.J.ForceSleepIsland(Body.J.Island);
+        // A body just placed (or placed touching something) is woken by Jitter in the next step when it finds the
+        // new contacts; sleeping it again right after that step keeps it asleep where it was put.
+        if (!SleepAfterStep) Body.World.QueueSleep(this);
+        SleepAfterStep = true;
+    }
+
+    internal bool SleepAfterStep;
+
+    internal void SleepNow()
+    {
+        if (!SleepAfterStep) return;
+        SleepAfterStep = false;
+        if (Body == null || Body.J.MotionType == MotionType.Static) return;
+        Body.World.J.ForceSleepIsland(Body.J.Island);
+    }
+
+    public void WakeUp()
+    {
+        SleepAfterStep = false;
+        if (Body == null) return;
+        if (IsFrozen) Thaw();
+        if (Body.J.MotionType != MotionType.Static) Body.J.SetActivationState(true);
+    }
+
+    // ---- forces ----
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!PrepareForPush()) return;
+        var j = Body!.J;
+        switch (mode)
+        {
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+            {
+                JVector f = PhysicsUnits.ToJ(mode == ForceMode.Force ? force : force * _mass);
+                j.AddForce(in f, true);
+                break;
+            }
+            case ForceMode.Impulse:
+                j.Velocity += PhysicsUnits.ToJ(force / _mass);
+                j.SetActivationState(true);
+                break;
+            case ForceMode.VelocityChange:
+                j.Velocity += PhysicsUnits.ToJ(force);
+                j.SetActivationState(true);
+                break;
+        }
+    }
+
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Transform.TransformDirection(force), mode);
+
+    /// <summary>
+    /// A force at a world point: besides the linear change it turns the body by the torque about its centre of mass.
+    /// With <see cref="ForceMode.VelocityChange"/> the linear velocity changes by exactly <paramref name="force"/>
+    /// and the spin is that of the impulse mass × <paramref name="force"/> at the point, capped at <see cref="MaxAngularVelocity"/>.
+    /// </summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!PrepareForPush()) return;
+        var j = Body!.J;
+        JVector point = PhysicsUnits.ToJ(position);
+        switch (mode)
+        {
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+            {
+                JVector f = PhysicsUnits.ToJ(mode == ForceMode.Force ? force : force * _mass);
+                j.AddForce(in f, in point, true);
+                break;
+            }
+            case ForceMode.Impulse:
+            case ForceMode.VelocityChange:
+            {
+                JVector impulse = PhysicsUnits.ToJ(mode == ForceMode.Impulse ? force : force * _mass);
+                if (j.MotionType != MotionType.Dynamic) return;
+                j.ApplyImpulse(in impulse, in point, true);
+                j.AngularVelocity = PhysicsUnits.Dir(ClampAngular(PhysicsUnits.Dir(j.AngularVelocity)));
+                break;
+            }
+        }
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!PrepareForPush()) return;
+        var j = Body!.J;
+        // Torques scale with length squared inside the physics units.
+        const float s2 = PhysicsUnits.Scale * PhysicsUnits.Scale;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                j.Torque += PhysicsUnits.Dir(torque * s2);
+                j.SetActivationState(true);
+                break;
+            case ForceMode.Acceleration:
+                AngularVelocity += torque * Time.FixedDeltaTime;
+                break;
+            case ForceMode.Impulse:
+            {
+                JVector t = PhysicsUnits.Dir(torque * s2);
+                JVector.Transform(in t, in j.Data.InverseInertiaWorld, out JVector dw);
+                AngularVelocity += PhysicsUnits.Dir(dw);
+                break;
+            }
+            case ForceMode.VelocityChange:
+                AngularVelocity += torque;
+                break;
+        }
+    }
+
+    private bool PrepareForPush()
+    {
+        SleepAfterStep = false;
+        if (Body == null) return false;
+        SyncFromTransform();
+        if (IsFrozen) Thaw();
+        return Body.J.MotionType == MotionType.Dynamic;
+    }
+
+    private Vector3 ClampAngular(Vector3 w)
+    {
+        float max = _maxAngularVelocity;
+        float sq = w.LengthSquared();
+        return sq > max * max ? w * (max / MathF.Sqrt(sq)) : w;
+    }
+
+    // ---- kinematic moves ----
+
+    /// <summary>Moves a kinematic body to <paramref name="position"/> during the next step, pushing what is in the way (a dynamic body is placed there).</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (Body == null) { Transform.Position = position; return; }
+        if (!_isKinematic) { Position = position; return; }
+        _movePosition = position;
+        _hasMovePosition = true;
+        SleepAfterStep = false;
+        Body.World.QueueMove(this);
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (Body == null) { Transform.Rotation = rotation; return; }
+        if (!_isKinematic) { Rotation = rotation; return; }
+        _moveRotation = Quaternion.Normalize(rotation);
+        _hasMoveRotation = true;
+        SleepAfterStep = false;
+        Body.World.QueueMove(this);
+    }
+
+    // ---- lifecycle ----
+
+    internal override void CallAwake() => Awoken = true;
+
+    internal override void RefreshEnabledState()
+    {
+        if (IsDestroyed || !Awoken) return;
+        bool shouldBeLive = GameObject.ActiveInHierarchy;
+        if (shouldBeLive == _live) return;
+        if (shouldBeLive) GoLive();
+        else GoDead(rehome: false);
+    }
+
+    internal override void OnDestroyedInternal()
+    {
+        if (_live) GoDead(rehome: !GameObject.IsDestroyed && GameObject.ActiveInHierarchy);
+    }
+
+    private void GoLive()
+    {
+        _live = true;
+        PhysicsWorld world = PhysicsWorld.Get();
+        var body = new PhysicsBody(world, this, Transform);
+        Body = body;
+        body.J.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.J.AffectedByGravity = _useGravity;
+        IsFrozen = false;
+        _stillTime = 0f;
+        _hasMovePosition = _hasMoveRotation = _moveVelocityApplied = false;
+        ApplyDamping();
+        world.Register(body);
+        body.ApplyMass();
+        body.ApplyMaterial();
+        // Colliders that woke before this body, and colliders below that belonged to a body further up or were static.
+        var found = new List<Collider>();
+        GameObject.GetComponentsInChildren(found);
+        foreach (Collider c in found)
+        {
+            if (!c.IsActiveAndEnabled || c.Owner == this) continue;
+            if (OwnerOf(c) != this) continue;
+            world.DetachCollider(c);
+        }
+        foreach (Collider c in found)
+            if (c.IsActiveAndEnabled && OwnerOf(c) == this && !_colliders.Contains(c)) _colliders.Add(c);
+        foreach (Collider c in _colliders)
+        {
+            c.Owner = this;
+            if (c.IsActiveAndEnabled) body.Attach(c);
+        }
+        body.RebuildShapes();
+        body.PlaceFromFrame(wake: true);
+    }
+
+    private static Rigidbody? OwnerOf(Collider c)
+    {
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
+        {
+            Rigidbody? rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    private void GoDead(bool rehome)
+    {
+        _live = false;
+        PhysicsBody? body = Body;
+        Body = null;
+        IsFrozen = false;
+        if (body == null) return;
+        body.World.Unregister(body);
+        body.World.InvalidateJointsOf(this);
+        body.Destroy();
+        var colliders = _colliders.ToArray();
+        _colliders.Clear();
+        foreach (Collider c in colliders)
+        {
+            c.Owner = null;
+            c.Body = null;
+            c.Shape = null;
+        }
+        if (rehome)
+            foreach (Collider c in colliders)
+                if (c.IsActiveAndEnabled && !c.IsDestroyed) body.World.AttachCollider(c);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        c.Owner = this;
+        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (Body != null)
+        {
+            SyncFromTransform();
+            Body.Add(c);
+        }
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        _colliders.Remove(c);
+        Body?.Remove(c);
+        c.Owner = null;
+    }
+
+    private void ApplyDamping()
+    {
+        if (Body == null) return;
+        float dt = Time.FixedDeltaTime;
+        Body.J.Damping = (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
+    }
+
+    // ---- step ----
+
+    /// <summary>Teleports the body if game code moved its transform (or a collider's) since the last sync.</summary>
+    internal void SyncFromTransform()
+    {
+        PhysicsBody? b = Body;
+        if (b == null) return;
+        if (b.Frame.Version != b.SyncedVersion)
+        {
+            bool rebuild = false;
+            for (int i = 0; i < b.Colliders.Count; i++)
+                if (b.ColliderMoved(b.Colliders[i])) { rebuild = true; break; }
+            if (rebuild) b.RebuildShapes();
+            b.PlaceFromFrame(wake: true);
+            for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].SyncedVersion = b.Colliders[i].Transform.Version;
+            b.World.BodyTeleported(this);
+            return;
+        }
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            Collider c = b.Colliders[i];
+            if (c.Transform.Version == c.SyncedVersion) continue;
+            bool moved = b.ColliderMoved(c);
+            c.SyncedVersion = c.Transform.Version;
+            if (moved)
+            {
+                b.RebuildShapes();
+                break;
+            }
+        }
+    }
+
+    internal void BeforeStep(float dt)
+    {
+        PhysicsBody? b = Body;
+        if (b == null) return;
+        var j = b.J;
+        if (_isKinematic && (_hasMovePosition || _hasMoveRotation))
+        {
+            Quaternion rot = PhysicsUnits.FromJ(j.Orientation);
+            Quaternion targetRot = _hasMoveRotation ? _moveRotation : rot;
+            Vector3 framePos = b.FramePosition;
+            Vector3 targetPos = _hasMovePosition ? _movePosition : framePos;
+            Vector3 targetCom = targetPos + Vector3.Transform(b.Com, targetRot);
+            Vector3 currentCom = PhysicsUnits.FromJ(j.Position);
+            j.Velocity = PhysicsUnits.ToJ((targetCom - currentCom) / dt);
+            Quaternion dq = Quaternion.Normalize(targetRot * Quaternion.Inverse(rot));
+            if (dq.W < 0) dq = -dq;
+            float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+            Vector3 axis = new(dq.X, dq.Y, dq.Z);
+            float len = axis.Length();
+            j.AngularVelocity = len > 1e-7f ? PhysicsUnits.Dir(axis / len * (angle / dt)) : JVector.Zero;
+            j.SetActivationState(true);
+            _hasMovePosition = _hasMoveRotation = false;
+            _moveVelocityApplied = true;
+        }
+    }
+
+    private void ClampSpin(Jitter2.Dynamics.RigidBody j)
+    {
+        JVector w = j.AngularVelocity;
+        float max = _maxAngularVelocity;
+        float sq = w.LengthSquared();
+        if (sq > max * max) j.AngularVelocity = w * (max / MathF.Sqrt(sq));
+    }
+
+    /// <summary>After a step in which Jitter simulated this body; true when it should freeze now.</summary>
+    internal bool AfterStep(float dt)
+    {
+        PhysicsBody b = Body!;
+        var j = b.J;
+        MotionType mt = j.MotionType;
+        if (mt == MotionType.Static) return false;
+        if (mt == MotionType.Dynamic) ClampSpin(j);
+        b.WriteFrame();
+        if (_moveVelocityApplied)
+        {
+            // The tween's move is done; without a new target the body stops where it got to.
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            _moveVelocityApplied = false;
+        }
+        return FreezeWhenSettled && mt == MotionType.Dynamic && ShouldFreeze(j, dt);
+    }
+
+    internal void Freeze()
+    {
+        if (Body == null || IsFrozen) return;
+        IsFrozen = true;
+        Body.J.MotionType = MotionType.Static;
+    }
+
+    // The freeze rule, checked after every step for awake dynamic bodies with FreezeWhenSettled on: a body whose
+    // linear speed stays below FreezeLinearSpeed and angular speed below FreezeAngularSpeed for FreezeDelay seconds
+    // in a row is made static, unless one of its contacts is sunk deeper than FreezeMaxPenetration (a body frozen
+    // while sunk into the floor or another body would stay sunk; the solver gets to push it out first). A frozen
+    // body no longer moves or costs anything, and others still rest against it. It thaws on any push, velocity
+    // change, wake-up or assignment of IsKinematic.
+    /// <summary>Seconds a body must lie still before <see cref="FreezeWhenSettled"/> freezes it.</summary>
+    public const float FreezeDelay = 0.3f;
+    /// <summary>Linear speed (units/s) below which a body counts as still.</summary>
+    public const float FreezeLinearSpeed = 0.02f;
+    /// <summary>Angular speed (rad/s) below which a body counts as still.</summary>
+    public const float FreezeAngularSpeed = 0.2f;
+    /// <summary>A contact deeper than this (units) keeps the body from freezing.</summary>
+    public const float FreezeMaxPenetration = 0.004f;
+
+    private bool ShouldFreeze(Jitter2.Dynamics.RigidBody j, float dt)
+    {
+        float lin = FreezeLinearSpeed * PhysicsUnits.Scale;
+        if (j.Velocity.LengthSquared() > lin * lin || j.AngularVelocity.LengthSquared() > FreezeAngularSpeed * FreezeAngularSpeed)
+        {
+            _stillTime = 0f;
+            return false;
+        }
+        _stillTime += dt;
+        return _stillTime >= FreezeDelay && !IsSunk(j);
+    }
+
+    private static bool IsSunk(Jitter2.Dynamics.RigidBody j)
+    {
+        float limit = FreezeMaxPenetration * PhysicsUnits.Scale;
+        foreach (Arbiter a in j.Contacts)
+        {
+            ref ContactData cd = ref a.Handle.Data;
+            JVector p1 = a.Body1.Position, p2 = a.Body2.Position;
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0 && Depth(ref cd.Contact0, p1, p2) > limit) return true;
+            if ((cd.UsageMask & ContactData.MaskContact1) != 0 && Depth(ref cd.Contact1, p1, p2) > limit) return true;
+            if ((cd.UsageMask & ContactData.MaskContact2) != 0 && Depth(ref cd.Contact2, p1, p2) > limit) return true;
+            if ((cd.UsageMask & ContactData.MaskContact3) != 0 && Depth(ref cd.Contact3, p1, p2) > limit) return true;
+        }
+        return false;
+    }
+
+    private static float Depth(ref ContactData.Contact c, JVector p1, JVector p2)
+    {
+        JVector d = p1 + c.RelativePosition1 - (p2 + c.RelativePosition2);
+        return JVector.Dot(d, c.Normal);
+    }
+
+    private void Thaw()
+    {
+        IsFrozen = false;
+        _stillTime = 0f;
+        if (Body != null) Body.J.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+    }
+}

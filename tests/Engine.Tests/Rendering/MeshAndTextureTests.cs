@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Tumbletrail.Engine.Tests.Rendering;
+
+public class MeshAndTextureTests : EngineTest
+{
+    public static TheoryData<string> ConvexPrimitives => new() { "Box", "Sphere", "Cylinder", "Cone", "Capsule", "Torus" };
+
+    private static Mesh Primitive(string name) => name switch
+    {
+        "Box" => Mesh.Box,
+        "Sphere" => Mesh.Sphere,
+        "Cylinder" => Mesh.Cylinder,
+        "Cone" => Mesh.Cone,
+        "Capsule" => Mesh.Capsule,
+        _ => Mesh.Torus,
+    };
+
+    [Theory]
+    [MemberData(nameof(ConvexPrimitives))]
+    public void PrimitivesWindOutwardAndTheirNormalsAgree(string name)
+    {
+        Mesh m = Primitive(name);
+        Assert.Same(m, Primitive(name)); // shared instance
+        ReadOnlySpan<Vector3> v = m.Vertices;
+        ReadOnlySpan<Vector3> n = m.Normals;
+        ReadOnlySpan<int> t = m.Triangles;
+        Assert.True(t.Length >= 36);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            Vector3 avgNormal = n[t[i]] + n[t[i + 1]] + n[t[i + 2]];
+            Assert.True(Vector3.Dot(face, avgNormal) > 0, $"{name} triangle {i / 3} winds against its normals");
+            if (name != "Torus")
+                Assert.True(Vector3.Dot(face, (a + b + c) / 3) > 0, $"{name} triangle {i / 3} faces inward");
+        }
+    }
+
+    [Fact]
+    public void PrimitiveSizesAndPlane()
+    {
+        Assert.Equal(new Vector3(-0.5f), Mesh.Box.BoundsMin);
+        Assert.Equal(new Vector3(0.5f), Mesh.Box.BoundsMax);
+        Assert.Equal(1f, Mesh.Cylinder.BoundsMax.Y, 4);
+        Assert.Equal(0.5f, Mesh.Sphere.BoundsMax.Y, 4);
+        Assert.Equal(1f, Mesh.Capsule.BoundsMax.Y, 4);
+        Assert.Equal(5f, Mesh.Plane.BoundsMax.X, 4);
+        Assert.All(Mesh.Plane.Normals.ToArray(), nn => Assert.Equal(Vector3.UnitY, nn));
+    }
+
+    [Fact]
+    public void CustomMeshesFromVertexListsAndBadData()
+    {
+        Vector3[] tri = [new(0, 0, 0), new(0, 0, 1), new(1, 0, 0)];
+        Mesh m = Mesh.FromVertices("tri", tri, [0, 1, 2]);
+        Assert.Equal(3, m.VertexCount);
+        Assert.Equal(Vector3.UnitY, m.Normals[0]);
+        int version = m.Version;
+
+        Assert.False(m.SetData(tri, [0, 1, 7]));
+        Assert.False(m.SetData(tri, [0, 1]));
+        Assert.Equal(version, m.Version);
+        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void TexturesReadThePngHeaderAndMissingFilesLogAnError()
+    {
+        string path = Path.Combine(DataFolder, "t.png");
+        byte[] head = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 0x2C, 0, 0, 0, 0x40, 8, 6, 0, 0, 0];
+        File.WriteAllBytes(path, head);
+        Texture2D? t = Texture2D.Load(path);
+        Assert.NotNull(t);
+        Assert.Equal(300, t.Width);
+        Assert.Equal(64, t.Height);
+
+        Assert.Null(Texture2D.Load(Path.Combine(DataFolder, "missing.png")));
+        File.WriteAllText(Path.Combine(DataFolder, "bad.png"), "not a picture at all, really");
+        Assert.Null(Texture2D.Load(Path.Combine(DataFolder, "bad.png")));
+        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error));
+
+        var px = new Texture2D(2, 2);
+        px.SetPixel(1, 0, Color.Red);
+        Assert.Equal(Color.Red, px.GetPixel(1, 0));
+        Assert.Equal(Color.White, px.GetPixel(0, 1));
+        int v = px.Version;
+        px.Apply();
+        Assert.Equal(v + 1, px.Version);
+    }
+
+    [Fact]
+    public void MaterialPropertiesAndCopies()
+    {
+        var m = new Material(Color.Red, "m");
+        m.SetFloat("_CutoffY", 0.25f);
+        m.SetFloat("_Other", 3f);
+        m.SetFloat("_Bad", float.NaN);
+        m.SetColor("_Color", Color.Blue);
+        m.SetColor("_Tint", Color.Green);
+        Assert.Equal(Color.Blue, m.Color);
+        Assert.Equal(0.25f, m.CutoffY);
+        Assert.Equal(3f, m.GetFloat("_Other"));
+        Assert.Equal(0f, m.GetFloat("_Bad"));
+        Assert.True(m.HasProperty("_Tint"));
+
+        var copy = new Material(m);
+        copy.SetFloat("_Other", 9f);
+        Assert.Equal(3f, m.GetFloat("_Other"));
+        Assert.Equal(Color.Green, copy.GetColor("_Tint"));
+        Assert.True(copy.SameDrawState(m));
+        copy.SetFloat("_CutoffY", 0.5f);
+        Assert.False(copy.SameDrawState(m));
+    }
+
+    [Fact]
+    public void HeadlessTextMetricsEstimate()
+    {
+        TextMetrics.Measurer = null;
+        Vector2 s = TextMetrics.Measure("关卡1", 40);
+        Assert.Equal(100f, s.X, 3);
+        Assert.Equal(80f, TextMetrics.Measure("ab\nc", 40).Y, 3);
+    }
+}
+
+public class BoxTextureAxesTests : EngineTest
+{
+    [Theory]
+    [InlineData(0, 0, -1, 1, 0, 0)]   // the face toward a camera looking along +z: u runs toward +x
+    [InlineData(1, 0, 0, 0, 0, 1)]    // the +x face seen from outside: u runs toward +z
+    [InlineData(0, 1, 0, 1, 0, 0)]    // the top seen from above with +z up the screen
+    public void BoxFacesMapTheTextureUprightAndUnmirrored(float nx, float ny, float nz, float ux, float uy, float uz)
+    {
+        var n = new Vector3(nx, ny, nz);
+        var expectedU = new Vector3(ux, uy, uz);
+        Vector3 expectedV = MathF.Abs(ny) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+        Mesh box = Mesh.Box;
+        var corners = new List<(Vector3 P, Vector2 Uv)>();
+        for (int i = 0; i < box.VertexCount; i++)
+            if (box.Normals[i] == n) corners.Add((box.Vertices[i], box.UV[i]));
+        Assert.Equal(4, corners.Count);
+        (Vector3 p00, _) = corners.Single(c => c.Uv == new Vector2(0, 0));
+        (Vector3 p10, _) = corners.Single(c => c.Uv == new Vector2(1, 0));
+        (Vector3 p01, _) = corners.Single(c => c.Uv == new Vector2(0, 1));
+        Assert.Equal(expectedU, p10 - p00);
+        Assert.Equal(expectedV, p01 - p00);
+    }
+}
