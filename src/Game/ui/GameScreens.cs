@@ -126,7 +126,7 @@ public static class GameScreens
 
         RectTransform top = Rect("TopBar", screen, Top, Top, new Vector2(0, -24), new Vector2(680, 230));
         Slide(top, new Vector2(0, 320), 0.4f, Ease.OutCubic, Ease.InCubic);
-        Label("StageCaption", top, "STAGE", 28, Ink with { A = 0.7f }, new Vector2(0, -6), new Vector2(240, 36), Top);
+        Label("StageCaption", top, "STAGE", 32, Ink with { A = 0.7f }, new Vector2(0, -6), new Vector2(240, 36), Top);
         Label("StageNumber", top, "", 76, Ink, new Vector2(0, -40), new Vector2(240, 90), Top).GameObject.AddComponent<StageNumberSetter>();
 
         RectTransform pulse = Rect("DragPulse", top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -84), new Vector2(190, 84));

@@ -206,4 +206,20 @@ public sealed class IndicatorTests : ScreenTest
         Assert.Equal(3f, goal.Transform.Position.Z, 3);
         Assert.Equal(0, rawStage);
     }
+
+    [Fact]
+    public void Screens_built_while_play_is_on_make_their_cells_as_they_wake()
+    {
+        // The editor's play mode, or a scene reloaded mid-play: the drag cells are made inside the scene's build.
+        setGameState(GAMESTATE.PLAY);
+        Drags(2, 2);
+        GameScreensSet screens = GameScreens.BuildAll();
+        StageProgressBar bar = screens.ingame.GetComponentInChildren<StageProgressBar>(true)!;
+        Assert.Equal(2, bar._fillQueue.Count);
+        Assert.All(bar._fillQueue, c => Assert.True(c.IsActiveAndEnabled));
+        Frames(40);
+        Assert.True(screens.ingame.isShown);
+        Assert.Equal(2, bar._fillGroup!.Transform.ChildCount);
+        Assert.Empty(Log.Messages(LogLevel.Error));
+    }
 }
