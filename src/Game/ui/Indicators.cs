@@ -229,7 +229,7 @@ public sealed class TutorialFinger : Behaviour
 /// <summary>Keeps its rectangle over the stage's start object as seen by the main camera.</summary>
 public sealed class FindStartPos : Behaviour
 {
-    /// <summary>World point to screen pixels (origin bottom-left; z is the depth in front of the camera), through the main camera.</summary>
+    /// <summary>Replaces the main camera's projection (world point to screen pixels, origin bottom-left, z the depth in front).</summary>
     public static Func<Vector3, Vector3>? worldToScreen;
 
     private RectTransform _rt = null!;
@@ -241,8 +241,12 @@ public sealed class FindStartPos : Behaviour
     protected override void Update()
     {
         ObjectBase? start = findStart();
-        if (start == null || worldToScreen is not { } project) return;
-        Vector3 p = project(start.Transform.Position);
+        if (start == null) return;
+        Vector3 world = start.Transform.Position;
+        Vector3 p;
+        if (worldToScreen is { } project) p = project(world);
+        else if (Camera.Main is { } cam) p = cam.WorldToScreenPoint(world);
+        else return;
         if (p.Z <= 0f || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return; // behind the camera: keep the last place
         _rt.SetScreenPosition(new Vector2(p.X, p.Y));
     }

@@ -222,4 +222,22 @@ public sealed class IndicatorTests : ScreenTest
         Assert.Equal(2, bar._fillGroup!.Transform.ChildCount);
         Assert.Empty(Log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void Without_an_override_the_start_marker_follows_the_main_camera()
+    {
+        Scene s = BuildScreensScene();
+        GameObject camGo = GameObject.FindWithTag("MainCamera")!;
+        Camera cam = camGo.AddComponent<Camera>();
+        camGo.Transform.Position = new Vector3(0, 9, -4);
+        camGo.Transform.LookAt(Vector3.Zero);
+        setGameState(GAMESTATE.PLAY);
+        Frames(2);
+        RectTransform marker = RectTransform.Of(s.Screens.ingame.GetComponentInChildren<FindStartPos>(true)!.GameObject);
+        ObjectBase start = s.Loader.GetComponentsInChildren<ObjectBase>().First(o => o.type == OBJ_TYPE.START_POS);
+        Vector3 want = cam.WorldToScreenPoint(start.Transform.Position);
+        Assert.InRange(want.Y, 0, Screen.Height);
+        Assert.Equal(want.X, marker.ScreenPosition.X, 1);
+        Assert.Equal(want.Y, marker.ScreenPosition.Y, 1);
+    }
 }
