@@ -86,6 +86,9 @@ public sealed class EngineRuntime : IDisposable
         Screen.Set(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
         Input.Reset();
         TouchInput.Reset();
+        // Process-wide settings start from their defaults in every run.
+        RenderSettings.Reset();
+        Physics.ResetSettings();
         if (options.RandomSeed is { } seed) Rng.InitState(seed);
         if (options.LogToConsole) rt.AddOwnedSink(new ConsoleLogSink());
         if (options.LogToFile)

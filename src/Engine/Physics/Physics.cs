@@ -51,6 +51,12 @@ public static class Physics
     /// <summary>Whether queries first pick up transforms moved since the last step (default true).</summary>
     public static bool AutoSyncTransforms { get; set; } = true;
 
+    internal static void ResetSettings()
+    {
+        QueriesHitTriggers = true;
+        AutoSyncTransforms = true;
+    }
+
     /// <summary>Gravity of the current runtime's world.</summary>
     public static Vector3 Gravity
     {
