@@ -20,6 +20,7 @@ internal static class AppMain
         public string? InputScript;
         public string? Scene;
         public bool NoAudio;
+        public bool Gallery;
         public readonly List<string> Problems = [];
     }
 
@@ -52,6 +53,7 @@ internal static class AppMain
                 case "--input-script": a.InputScript = Value() ?? a.InputScript; break;
                 case "--scene": a.Scene = Value() ?? a.Scene; break;
                 case "--no-audio": a.NoAudio = true; break;
+                case "--gallery": a.Gallery = true; break;
                 case "--bench-render":
                     a.BenchDominoes = Count() ?? a.BenchDominoes;
                     a.BenchNaive = false;
@@ -81,7 +83,8 @@ internal static class AppMain
         TestScene.Register();
         DrawingCheckScene.Register();
         UiCheckScene.Register();
-        string scene = a.Scene ?? TestSceneName;
+        Tumbletrail.Game.Content.GalleryScene.Register();
+        string scene = a.Gallery ? Tumbletrail.Game.Content.GalleryScene.NAME : a.Scene ?? TestSceneName;
         if (!SceneManager.IsRegistered(scene))
         {
             Debug.LogWarning($"no scene named '{scene}'; showing the test scene");
@@ -115,6 +118,9 @@ internal static class AppMain
             ScreenshotPath = a.Screenshot,
             InputScript = script,
             EnableAudio = !a.NoAudio,
+            // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
+            Width = a.Gallery ? 1280 : 720,
+            Height = a.Gallery ? 1000 : 1280,
         };
         using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);
         if (host == null)
