@@ -11,7 +11,10 @@ namespace Tumbletrail.Benchmarks;
 /// <summary>
 /// `chain N`: N dominoes pushed at one end, simulated at the fixed step until nothing moves. Prints
 /// "chain dominoes=N toppled=T sim_s=S wall_s=W ratio=R step_median_ms=A step_max_ms=B alloc_bytes_per_step=C".
-/// A short hidden chain runs first so the measured run does not pay for the JIT.
+/// A hidden chain of the same size runs first in the same world, so the measured run pays neither for the JIT nor
+/// for the growth of Jitter's tables. Diagnostics: CHAIN_WARMUP=light (with CHAIN_WARMUP_N bodies) measures a first
+/// chain in a fresh world after only <see cref="Physics.WarmUp"/>; CHAIN_DETAIL=1 prints the step count, total
+/// allocation and the slowest steps to standard error.
 /// </summary>
 public sealed class ChainBenchmark : ICommandBenchmark
 {
@@ -28,15 +31,16 @@ public sealed class ChainBenchmark : ICommandBenchmark
         using EngineRuntime rt = EngineRuntime.Create(new EngineOptions { DataFolder = Path.Combine(Path.GetTempPath(), "tumbletrail-bench-chain") });
         // The warm-up is a hidden chain of the same size in the same world, as the game's one world per runtime
         // sees stage after stage: the JIT is done and Jitter's pair and contact tables have reached their size.
-        Simulate(rt, n);
-        Result r = Simulate(rt, n);
-        Report("chain", n, r);
+        if (Environment.GetEnvironmentVariable("CHAIN_WARMUP") == "light")
+            Physics.WarmUp(int.TryParse(Environment.GetEnvironmentVariable("CHAIN_WARMUP_N"), out int w) ? w : 48);
+        else Simulate(rt, n);
+        Report(n, Simulate(rt, n));
         return 0;
     }
 
-    private static void Report(string label, int n, Result r) =>
+    private static void Report(int n, Result r) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label} dominoes={n} toppled={r.Toppled} sim_s={r.SimSeconds:0.00} wall_s={r.WallSeconds:0.000} ratio={r.SimSeconds / r.WallSeconds:0.0} step_median_ms={r.MedianMs:0.000} step_max_ms={r.MaxMs:0.000} alloc_bytes_per_step={r.AllocPerStep}"));
+            $"chain dominoes={n} toppled={r.Toppled} sim_s={r.SimSeconds:0.00} wall_s={r.WallSeconds:0.000} ratio={r.SimSeconds / r.WallSeconds:0.0} step_median_ms={r.MedianMs:0.000} step_max_ms={r.MaxMs:0.000} alloc_bytes_per_step={r.AllocPerStep}"));
 
     private readonly record struct Result(int Toppled, double SimSeconds, double WallSeconds, double MedianMs, double MaxMs, long AllocPerStep);
 
@@ -71,13 +75,13 @@ public sealed class ChainBenchmark : ICommandBenchmark
         }
         total.Stop();
         if (Environment.GetEnvironmentVariable("CHAIN_DETAIL") == "1")
-            Console.Error.WriteLine($"steps={steps} allocated={allocated} bytes");
+            Console.Error.WriteLine($"steps={steps} allocated={allocated} bytes slowest: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5).Select(x => $"#{x.i} {x.t:0.00}ms")));
         int toppled = dominoes.Count(DominoScene.Toppled);
         foreach (GameObject d in dominoes) EngineObject.DestroyImmediate(d);
         foreach (GameObject f in FloorObjects()) EngineObject.DestroyImmediate(f);
         double[] sorted = [.. times];
         Array.Sort(sorted);
-        return new Result(toppled, steps * (double)step, total.Elapsed.TotalSeconds, sorted[sorted.Length / 2], sorted[^1], allocated / Math.Max(1, steps));
+        return new Result(toppled, steps * (double)step, total.Elapsed.TotalSeconds, sorted[sorted.Length / 2], sorted[^1], (long)Math.Round(allocated / (double)Math.Max(1, steps)));
     }
 
     private static IEnumerable<GameObject> FloorObjects()

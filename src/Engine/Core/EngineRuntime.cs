@@ -48,6 +48,10 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<Component> _deferredAwake = [];
     private double _fixedAccumulator;
     private int _buildDepth;
+    // Set while the outermost build wakes its components; a build opened by an Awake then (a template instantiated
+    // there) wakes only what it added, and leaves the list to the outer pass.
+    private bool _waking;
+    private readonly Stack<int> _nestedWakeStarts = new();
     private readonly List<IDisposable> _ownedSinks = [];
 
     internal readonly BehaviourRegistry Behaviours = new();
@@ -82,6 +86,9 @@ public sealed class EngineRuntime : IDisposable
         Screen.Set(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
         Input.Reset();
         TouchInput.Reset();
+        // Process-wide settings start from their defaults in every run.
+        RenderSettings.Reset();
+        Physics.ResetSettings();
         if (options.RandomSeed is { } seed) Rng.InitState(seed);
         if (options.LogToConsole) rt.AddOwnedSink(new ConsoleLogSink());
         if (options.LogToFile)
@@ -165,6 +172,7 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public IDisposable BeginBuild()
     {
+        if (_buildDepth == 0 && _waking) _nestedWakeStarts.Push(_deferredAwake.Count);
         _buildDepth++;
         return new BuildScope(this);
     }
@@ -186,8 +194,25 @@ public sealed class EngineRuntime : IDisposable
     private void EndBuild()
     {
         if (--_buildDepth > 0) return;
+        if (_waking)
+        {
+            // Built from inside an Awake or OnEnable: wake what this build added now, as an Instantiate there expects.
+            WakeFrom(_nestedWakeStarts.Count > 0 ? _nestedWakeStarts.Pop() : _deferredAwake.Count);
+            return;
+        }
+        _waking = true;
+        try { WakeFrom(0); }
+        finally
+        {
+            _waking = false;
+            _nestedWakeStarts.Clear();
+            _deferredAwake.Clear();
+        }
+    }
+
+    private void WakeFrom(int start)
+    {
         // Awake may build more objects; those wake in the same pass.
-        int start = 0;
         while (start < _deferredAwake.Count)
         {
             int end = _deferredAwake.Count;
@@ -211,7 +236,6 @@ public sealed class EngineRuntime : IDisposable
             }
             start = end;
         }
-        _deferredAwake.Clear();
     }
 
     // ---- destroying ----

@@ -51,6 +51,12 @@ public static class Physics
     /// <summary>Whether queries first pick up transforms moved since the last step (default true).</summary>
     public static bool AutoSyncTransforms { get; set; } = true;
 
+    internal static void ResetSettings()
+    {
+        QueriesHitTriggers = true;
+        AutoSyncTransforms = true;
+    }
+
     /// <summary>Gravity of the current runtime's world.</summary>
     public static Vector3 Gravity
     {
@@ -62,6 +68,63 @@ public static class Physics
 
     /// <summary>Runs one physics step now, outside the loop (tools and tests).</summary>
     public static void Simulate(float step) => PhysicsWorld.Get().Simulate(step);
+
+    /// <summary>
+    /// Runs a short hidden chain of thin boxes far below the scene for a couple of simulated seconds and removes it,
+    /// so the first real chain does not pay for compiling the physics code (tiered JIT stalls of several ms per step
+    /// otherwise show up in its first second). Call it once at start-up, before the scene is built: it steps the whole
+    /// world for those two seconds. It takes a few tenths of a second.
+    /// </summary>
+    public static void WarmUp(int bodies = 48)
+    {
+        EngineRuntime rt = EngineRuntime.Require();
+        PhysicsWorld world = PhysicsWorld.Get();
+        var origin = new Vector3(-400f, -200f, -400f);
+        var made = new List<GameObject>(bodies + 1);
+        try
+        {
+            var floor = new GameObject("PhysicsWarmUpFloor");
+            floor.Transform.Position = origin - new Vector3(0f, 0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+            made.Add(floor);
+            var size = new Vector3(0.1f, 0.2f, 0.03f);
+            for (int i = 0; i < bodies; i++)
+            {
+                GameObject box;
+                using (rt.BeginBuild())
+                {
+                    box = new GameObject("PhysicsWarmUpBox");
+                    box.Transform.Position = origin + new Vector3(0f, 0f, i * 0.067f);
+                    var c = box.AddComponent<BoxCollider>();
+                    c.Size = size;
+                    c.Center = new Vector3(0f, size.Y / 2f, 0f);
+                    box.AddComponent<Rigidbody>().Mass = 0.05f;
+                    var sensor = new GameObject("PhysicsWarmUpSensor");
+                    sensor.Transform.SetParent(box.Transform, false);
+                    sensor.Transform.LocalPosition = new Vector3(0f, 0.014f, 0.025f);
+                    var t = sensor.AddComponent<BoxCollider>();
+                    t.IsTrigger = true;
+                    t.Size = new Vector3(0.08f, 0.02f, 0.02f);
+                }
+                var rb = box.GetComponent<Rigidbody>()!;
+                rb.Sleep();
+                rb.FreezeWhenSettled = i < bodies / 2;
+                made.Add(box);
+            }
+            made[1].GetComponent<Rigidbody>()!.AddForceAtPosition(new Vector3(0f, 0f, 2f), origin + new Vector3(0f, 0.2f, 0f), ForceMode.VelocityChange);
+            var hits = new Collider[5];
+            for (int i = 0; i < 240; i++)
+            {
+                world.Simulate(Time.FixedDeltaTime);
+                OverlapSphereNonAlloc(origin, 0.2f, hits);
+                Raycast(new Ray(origin + new Vector3(0f, 1f, 0f), -Vector3.UnitY), out _, 2f);
+            }
+        }
+        finally
+        {
+            foreach (GameObject go in made) EngineObject.DestroyImmediate(go);
+        }
+    }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>

@@ -221,7 +221,11 @@ public sealed class Camera : Behaviour
 /// <summary>Scene-wide lighting that is not a light: the ambient colour.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientLight { get; set; } = new(0.36f, 0.38f, 0.44f);
+    public static readonly Color DefaultAmbientLight = new(0.36f, 0.38f, 0.44f);
+
+    public static Color AmbientLight { get; set; } = DefaultAmbientLight;
+
+    internal static void Reset() => AmbientLight = DefaultAmbientLight;
 }
 
 public enum LightType { Directional }

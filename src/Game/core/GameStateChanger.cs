@@ -18,8 +18,6 @@ public sealed class GameStateChanger : Behaviour
     /// <summary>Starts the transition; the state changes when the screen is fully covered. A running transition drops this call.</summary>
     public void changeState()
     {
-        TransitionFade? fade = TransitionFade.instance;
-        if (fade == null) return;
-        fade.transition(() => setGameState(_stateToBe));
+        TransitionFade.transition(() => setGameState(_stateToBe));
     }
 }

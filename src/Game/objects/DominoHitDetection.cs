@@ -46,7 +46,7 @@ public sealed class DominoHitDetection : Behaviour
         // Fallen dominoes lean on each other and would keep the chain's island awake; frozen once settled they cost nothing.
         if (_rb != null) _rb.FreezeWhenSettled = true;
         StageLoader.instance?.onFall.OnNext(position);
-        if (VibrationToggle.isOn) Haptics.lightImpact();
+        Haptics.lightImpact(); // no pulse while vibration is switched off
         AudioEventPlayer.Instance.Play(_playSound);
         wakeProps(position);
     }

@@ -334,6 +334,76 @@ public class BodyTests : EngineTest
         Assert.True(Vector3.Distance(bar.Transform.Position, new Vector3(0f, 1f, 0f)) < 0.005f);
     }
 
+    private sealed class DestroyOnContact : Behaviour
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => DestroyImmediate(GameObject);
+    }
+
+    [Fact]
+    public void Objects_destroyed_inside_contact_callbacks_leave_the_world_cleanly()
+    {
+        GameObject floor = Floor();
+        var floorEvents = floor.AddComponent<EventCounter>();
+        var crates = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject crate = Box($"Crate{i}", new Vector3(i * 0.5f, 0.3f, 0f), Cube, rigidbody: true);
+            crate.AddComponent<DestroyOnContact>();
+            crates.Add(crate);
+        }
+
+        Frames(60);
+
+        Assert.All(crates, c => Assert.True(c.IsDestroyed));
+        Assert.Empty(Log.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(new Vector3(0.75f, 0.1f, 0f), 1f, new Collider[8], ~(1 << FloorLayer)));
+        // The floor (the older shape) hears of each contact before the crate's callback destroys the crate.
+        Assert.Equal(4, floorEvents.CollisionEnters.Count);
+        Frames(30);
+        Assert.Equal(4, floorEvents.CollisionEnters.Count);
+    }
+
+    [Fact]
+    public void A_collider_moved_under_a_rigidbody_joins_its_body()
+    {
+        Floor();
+        GameObject crate = Box("Crate", new Vector3(0f, 0.5f, 0f), Cube, rigidbody: true);
+        GameObject lid = Box("Lid", new Vector3(3f, 1f, 0f), new Vector3(0.2f, 0.02f, 0.2f), rigidbody: false);
+        var lidCollider = lid.GetComponent<BoxCollider>()!;
+        Assert.Null(lidCollider.AttachedRigidbody);
+
+        lid.Transform.SetParent(crate.Transform, false);
+        lid.Transform.LocalPosition = new Vector3(0f, 0.11f, 0f);
+
+        Assert.Same(crate.GetComponent<Rigidbody>(), lidCollider.AttachedRigidbody);
+        Frames(120);
+        // The pair fell as one: the crate rests on the floor with its lid on top.
+        Assert.InRange(crate.Transform.Position.Y, 0.095f, 0.105f);
+        Assert.InRange(lid.Transform.Position.Y, 0.205f, 0.215f);
+
+        lid.Transform.SetParent(null, true);
+        Assert.Null(lidCollider.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void Warming_up_leaves_nothing_behind()
+    {
+        Floor();
+        GameObject crate = Box("Crate", new Vector3(0f, 0.1f, 0f), Cube, rigidbody: true);
+        int bodies = PhysicsWorld.Get().BodyCount;
+
+        Physics.WarmUp();
+
+        Assert.Equal(bodies, PhysicsWorld.Get().BodyCount);
+        Assert.Null(GameObject.Find("PhysicsWarmUpBox"));
+        // The whole world stepped along; the crate just settled where it was.
+        Assert.InRange(crate.Transform.Position.Y, 0.095f, 0.105f);
+        Assert.InRange(crate.Transform.Position.X, -0.001f, 0.001f);
+        Assert.Empty(Log.Entries.Where(e => e.Level >= LogLevel.Warning));
+        Frames(30);
+        Assert.InRange(crate.Transform.Position.Y, 0.095f, 0.105f);
+    }
+
     [Fact]
     public void Bad_settings_are_logged_and_ignored()
     {

@@ -168,6 +168,23 @@ public class QueryTests : EngineTest
     }
 
     [Fact]
+    public void A_static_collider_follows_its_parent_and_its_own_scale()
+    {
+        var parent = new GameObject("Stage");
+        GameObject rock = Prop("Rock", Vector3.Zero, layer: 16, size: 0.1f);
+        rock.Transform.SetParent(parent.Transform, false);
+        var buffer = new Collider[5];
+
+        parent.Transform.Position = new Vector3(2f, 0f, 0f);
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, 0.02f, buffer, 1 << 16));
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(2f, 0f, 0f), 0.02f, buffer, 1 << 16));
+
+        Frames(2);
+        parent.Transform.LocalScale = new Vector3(10f);
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(2.45f, 0f, 0f), 0.02f, buffer, 1 << 16));
+    }
+
+    [Fact]
     public void Queries_without_any_physics_find_nothing()
     {
         var buffer = new Collider[5];

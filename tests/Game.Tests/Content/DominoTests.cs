@@ -101,14 +101,14 @@ public sealed class DominoTests : GameTest
         d.Transform.Rotation = Quat.Euler(pitch, 0f, roll);
         d.Transform.Position = new Vector3(0f, halfLying, 0f);
         Assert.True(SensorBottom(d) < -0.002f, $"lying sensor stays above the floor at {SensorBottom(d)}");
-        int impacts = Haptics.lightImpactCount;
+        int impacts = Haptics.pulseCount;
         Sensor(d)._playSound = "FallProbe";
 
         d.lateCollider();
         Frames(30);
 
         Assert.False(Sensor(d).isArmed);
-        Assert.Equal(impacts + 1, Haptics.lightImpactCount);
+        Assert.Equal(impacts + 1, Haptics.pulseCount);
         Assert.True(Log.Contains("\"FallProbe\"", LogLevel.Warning)); // asked the event player for the fall sound
         Assert.True(d.GetComponent<Rigidbody>()!.FreezeWhenSettled);
     }
@@ -118,7 +118,7 @@ public sealed class DominoTests : GameTest
     {
         Floor();
         Domino d = Place(OBJ_TYPE.GreenDomino, Vector3.Zero, 0f, arm: false);
-        int impacts = Haptics.lightImpactCount;
+        int impacts = Haptics.pulseCount;
         Rigidbody rb = d.GetComponent<Rigidbody>()!;
         rb.AddForceAtPosition(d.Transform.Forward * 2f, d.Transform.Position + Vector3.UnitY * 0.2f, ForceMode.VelocityChange);
         Frames(20);
@@ -131,7 +131,7 @@ public sealed class DominoTests : GameTest
         Assert.False(d.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(Sensor(d).isArmed);
         Frames(30);
-        Assert.Equal(impacts, Haptics.lightImpactCount);
+        Assert.Equal(impacts, Haptics.pulseCount);
     }
 
     [Theory]
@@ -147,7 +147,7 @@ public sealed class DominoTests : GameTest
         OBJ_TYPE[] kinds = DominoHelper.DOMINOS[skin];
         var chain = new List<Domino>();
         for (int i = 0; i < 40; i++) chain.Add(Place(kinds[i % kinds.Length], new Vector3(0f, 0f, i * Spacing), 0f));
-        int impacts = Haptics.lightImpactCount;
+        int impacts = Haptics.pulseCount;
         Frames(30);
         Assert.All(chain, d => Assert.True(Tilt(d.Transform) < 1f));
 
@@ -157,7 +157,7 @@ public sealed class DominoTests : GameTest
 
         Assert.Equal(40, chain.Count(d => Tilt(d.Transform) > 45f));
         Assert.Equal(40, chain.Count(d => !Sensor(d).isArmed));
-        Assert.Equal(impacts + 40, Haptics.lightImpactCount);
+        Assert.Equal(impacts + 40, Haptics.pulseCount);
         Assert.True(chain.Count(d => d.GetComponent<Rigidbody>()!.IsFrozen) >= 38, "fallen dominoes did not freeze");
         Assert.All(chain, d => Assert.True(d.Transform.Position.Y > 0f, "a domino sank into the floor"));
     }
@@ -212,11 +212,11 @@ public sealed class DominoTests : GameTest
         Floor();
         Counter prop = Prop(new Vector3(0f, 0f, 0.15f), Layers.WAKE_DOMINO);
         Domino d = Place(OBJ_TYPE.RedDomino, Vector3.Zero, 0f);
-        int impacts = Haptics.lightImpactCount;
+        int impacts = Haptics.pulseCount;
         Push(d);
         Frames(60);
 
-        Assert.Equal(impacts, Haptics.lightImpactCount);
+        Assert.Equal(impacts, Haptics.pulseCount);
         Assert.Equal(1, prop.calls);
     }
 

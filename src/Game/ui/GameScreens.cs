@@ -1,0 +1,435 @@
+using System.Numerics;
+using Tumbletrail.Engine;
+using static Tumbletrail.Game.GameManager;
+
+namespace Tumbletrail.Game;
+
+/// <summary>What the game scene hands the screens: the pieces their buttons act on.</summary>
+public sealed class GameScreensContext
+{
+    /// <summary>The scene controller the replay, home and next-stage buttons reset; looked up in the scene when left out.</summary>
+    public GameController? gameController;
+    /// <summary>The drag recorder whose callbacks the drag cells and the retry button follow; looked up when left out.</summary>
+    public DragPointsRecorder? dragPointsRecorder;
+    /// <summary>The finger input switch the in-game retry detaches before the title attaches it again; looked up when left out.</summary>
+    public DragController? dragController;
+    /// <summary>The undo of the last line (the drag controller's); without it the undo button is not usable.</summary>
+    public Action? undoLastDrag;
+    /// <summary>First stage index after whose clear or fail the rating dialog asks.</summary>
+    public int viewingStageNumber = 4;
+}
+
+/// <summary>The screens built for the game scene.</summary>
+public sealed class GameScreensSet
+{
+    public required Canvas root;
+    public required TitleCanvas title;
+    public required IngameCanvas ingame;
+    public required ClearedCanvas cleared;
+    public required FailedCanvas failed;
+    public required SettingsCanvas settings;
+    /// <summary>None once the player has answered it.</summary>
+    public RateUsCanvas? rateUs;
+    public required TransitionFade fade;
+}
+
+/// <summary>
+/// Builders of the game's screens. Every screen is a nested canvas under one root canvas; positions are canvas units
+/// of a canvas kept at least 720 × 1280 (see <see cref="ScreenFit"/>), so the layouts read the same in portrait and
+/// landscape windows. Call from inside the game scene's builder.
+/// </summary>
+public static class GameScreens
+{
+    public const int ROOT_SORT_ORDER = 10;
+
+    // One palette for every screen.
+    public static readonly Color Ink = new(0.15f, 0.2f, 0.29f);
+    public static readonly Color Teal = new(0.13f, 0.63f, 0.59f);
+    public static readonly Color Gold = new(0.96f, 0.71f, 0.24f);
+    public static readonly Color Coral = new(0.91f, 0.4f, 0.36f);
+    public static readonly Color Paper = new(1f, 0.985f, 0.955f, 0.97f);
+    public static readonly Color Mist = new(0.8f, 0.82f, 0.85f);
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    /// <summary>
+    /// Everything at once: the sound bank, the root canvas with the title, in-game, cleared, failed and settings
+    /// screens, the rating dialog, and the white fade. The audio event player is bound to the sound switch.
+    /// </summary>
+    public static GameScreensSet BuildAll(GameScreensContext? context = null)
+    {
+        GameScreensContext ctx = context ?? new GameScreensContext();
+        using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
+        GameAudio.bind();
+        new GameObject("SoundBanks").AddComponent<SoundBankMount>();
+        Canvas root = BuildRootCanvas();
+        Transform r = root.Transform;
+        var set = new GameScreensSet
+        {
+            root = root,
+            title = BuildTitle(r),
+            ingame = BuildIngame(r, ctx),
+            cleared = BuildCleared(r, ctx),
+            failed = BuildFailed(r, ctx),
+            settings = BuildSettings(r),
+            rateUs = BuildRateUs(r, ctx.viewingStageNumber),
+            fade = BuildFade(),
+        };
+        return set;
+    }
+
+    public static Canvas BuildRootCanvas()
+    {
+        Canvas root = Canvas.Create("Screens", ROOT_SORT_ORDER);
+        root.GameObject.AddComponent<ScreenFit>();
+        return root;
+    }
+
+    /// <summary>The white fade; a copy that a reloaded scene brings removes itself.</summary>
+    public static TransitionFade BuildFade() => TransitionFade.build();
+
+    // ---- title ----
+
+    public static TitleCanvas BuildTitle(Transform canvasRoot)
+    {
+        RectTransform screen = Screen("TitleCanvas", canvasRoot);
+
+        RectTransform header = Rect("Header", screen, Top, Top, new Vector2(0, -180), new Vector2(680, 330));
+        Slide(header, new Vector2(0, 420), 0.45f, Ease.OutBack, Ease.InBack);
+        Label("GameNameShadow", header, "Tumbletrail", 100, Teal, new Vector2(4, -6), new Vector2(680, 130), Top);
+        Label("GameName", header, "Tumbletrail", 100, Ink, Vector2.Zero, new Vector2(680, 130), Top);
+        Bar("Underline", header, Gold, new Vector2(0, -150), new Vector2(260, 10), Top);
+        Label("StageLabel", header, "", 60, Teal, new Vector2(0, -190), new Vector2(600, 90), Top).GameObject.AddComponent<StageLabelSetter>();
+
+        RectTransform hint = Rect("SwipeHint", screen, Bottom, Bottom, new Vector2(0, 220), new Vector2(440, 96));
+        Image pill = hint.GameObject.AddComponent<Image>();
+        pill.Color = Ink with { A = 0.78f };
+        pill.RaycastTarget = false;
+        Label("Text", hint, "滑动开始", 46, Color.White, Vector2.Zero, new Vector2(440, 96), Center);
+        Fade(hint, 0.33f, 0.15f, recursive: true, opaque: 1f);
+        hint.GameObject.AddComponent<UiPulse>();
+
+        Button settings = MakeButton("SettingsButton", screen, "设置", 36, Paper, Ink, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(120, 120), new Vector2(1, 1));
+        settings.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.SETTINGS;
+        Slide(RectTransform.Of(settings.GameObject), new Vector2(220, 0), 0.33f, Ease.OutCubic, Ease.InCubic);
+
+        return screen.GameObject.AddComponent<TitleCanvas>();
+    }
+
+    // ---- in-game ----
+
+    public static IngameCanvas BuildIngame(Transform canvasRoot, GameScreensContext ctx)
+    {
+        RectTransform screen = Screen("IngameCanvas", canvasRoot);
+
+        RectTransform top = Rect("TopBar", screen, Top, Top, new Vector2(0, -24), new Vector2(680, 230));
+        Slide(top, new Vector2(0, 320), 0.4f, Ease.OutCubic, Ease.InCubic);
+        Label("StageCaption", top, "STAGE", 32, Ink with { A = 0.7f }, new Vector2(0, -6), new Vector2(240, 36), Top);
+        Label("StageNumber", top, "", 76, Ink, new Vector2(0, -40), new Vector2(240, 90), Top).GameObject.AddComponent<StageNumberSetter>();
+
+        RectTransform pulse = Rect("DragPulse", top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -84), new Vector2(190, 84));
+        RectTransform icon = Bar("DominoIcon", pulse, Ink, new Vector2(-58, 0), new Vector2(24, 58), Center);
+        icon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.25f);
+        Label("DragsLeft", pulse, "", 48, Ink, new Vector2(24, 0), new Vector2(130, 70), Center).GameObject.AddComponent<DragCountShower>();
+
+        RectTransform cells = Rect("DragCells", top, Top, Top, new Vector2(0, -168), new Vector2(440, 44));
+        LayoutGroup row = cells.GameObject.AddComponent<LayoutGroup>();
+        row.Axis = RectAxis.Horizontal;
+        row.Spacing = 12;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        StageProgressBar bar = cells.GameObject.AddComponent<StageProgressBar>();
+        bar._fillGroup = cells;
+        bar._cellTemplate = DragCellTemplate;
+        bar._dpr = ctx.dragPointsRecorder;
+
+        RectTransform bottom = Rect("BottomBar", screen, Bottom, Bottom, new Vector2(0, 44), new Vector2(680, 110));
+        Slide(bottom, new Vector2(0, -260), 0.35f, Ease.OutCubic, Ease.InCubic);
+        Button undo = MakeButton("UndoButton", bottom, "Undo", 40, Paper, Ink, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(0, 0.5f));
+        if (ctx.undoLastDrag is { } undoDrag)
+        {
+            undo.OnClick.AddPersistentListener(undoDrag);
+            undo.OnClick.AddPersistentListener(bar.undoFill);
+            undo.OnClick.AddPersistentListener(ButtonListener.playClickSound);
+        }
+        else undo.Interactable = false;
+        Button retry = MakeButton("RetryButton", bottom, "Retry", 40, Ink, Color.White, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(1, 0.5f));
+        retry.GameObject.AddComponent<RetryButton>();
+        retry.OnClick.AddPersistentListener(() => retryStage(screen, ctx));
+
+        // The start marker follows the start object on screen; on the first stages a finger shows how to draw.
+        RectTransform marker = Rect("StartMarker", screen, Vector2.Zero, Vector2.Zero, new Vector2(-500, -500), new Vector2(120, 120));
+        marker.GameObject.AddComponent<RectTransformToggleTween>();
+        marker.GameObject.AddComponent<FindStartPos>();
+        RectTransform ring = Bar("Ring", marker, Teal with { A = 0.35f }, Vector2.Zero, new Vector2(86, 86), Center);
+        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        ring.GameObject.AddComponent<UiPulse>().amplitude = 0.12f;
+
+        RectTransform finger = Rect("TutorialFinger", marker, Center, Center, Vector2.Zero, new Vector2(64, 64));
+        Image tip = finger.GameObject.AddComponent<Image>();
+        tip.Color = Color.White with { A = 0.92f };
+        tip.RaycastTarget = false;
+        Bar("Dot", finger, Ink, Vector2.Zero, new Vector2(26, 26), Center);
+        Fade(finger, 0.3f, 0.2f, recursive: true, opaque: 1f);
+        finger.GameObject.AddComponent<FingerHint>();
+        finger.GameObject.AddComponent<TutorialFinger>();
+
+        return screen.GameObject.AddComponent<IngameCanvas>();
+    }
+
+    /// <summary>
+    /// The in-game retry: the stage is rebuilt from the title behind the fade, as the replay button does. Input is
+    /// still attached from the title (no line has ended the stage), so it is detached first and the title attaches it once.
+    /// </summary>
+    private static void retryStage(RectTransform screen, GameScreensContext ctx)
+    {
+        CanvasRoot? root = screen ? screen.GetComponent<CanvasRoot>() : null;
+        GameController? controller = ctx.gameController ??= GameObject.FindObjectOfType<GameController>();
+        DragController? drag = ctx.dragController ??= GameObject.FindObjectOfType<DragController>(true);
+        root?.hideComponents();
+        TransitionFade.transition(() =>
+        {
+            root?.hideInstantly();
+            if (drag) drag!.removeCallbacks();
+            setGameState(GAMESTATE.TITLE);
+            if (controller) controller!.reset();
+        });
+    }
+
+    /// <summary>One drag cell: a pale slot with the coloured bar that fills it.</summary>
+    public static readonly Template DragCellTemplate = new("DragCell", () =>
+    {
+        RectTransform cell = RectTransform.Create("DragCell");
+        cell.SizeDelta = new Vector2(96, 36);
+        Image slot = cell.GameObject.AddComponent<Image>();
+        slot.Color = Mist with { A = 0.75f };
+        slot.RaycastTarget = false;
+        RectTransform inner = RectTransform.Create("Inner", cell).Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
+            Vector2.Zero, new Vector2(0, FillDragProgress.BAR_HEIGHT));
+        Image fill = inner.GameObject.AddComponent<Image>();
+        fill.Color = Teal;
+        fill.RaycastTarget = false;
+        cell.GameObject.AddComponent<FillDragProgress>().inner = inner;
+        return cell.GameObject;
+    });
+
+    // ---- cleared and failed ----
+
+    public static ClearedCanvas BuildCleared(Transform canvasRoot, GameScreensContext ctx)
+    {
+        RectTransform screen = Screen("ClearedCanvas", canvasRoot);
+        Cover(screen);
+        RectTransform confetti = Stretched("Confetti", screen);
+        Color[] colours = [Gold, Teal, Coral, new Color(0.45f, 0.55f, 0.95f), Color.White];
+        for (int i = 0; i < 28; i++)
+            Bar("Piece" + i, confetti, colours[i % colours.Length], Vector2.Zero, new Vector2(14 + i % 3 * 4, 22 + i % 4 * 3), Center);
+        confetti.GameObject.AddComponent<RectTransformToggleTween>();
+        confetti.GameObject.AddComponent<ConfettiRain>();
+
+        RectTransform panel = Panel(screen, new Vector2(600, 720), Gold, "恭喜过关！");
+        Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
+        for (int i = 0; i < 3; i++)
+        {
+            RectTransform star = Bar("Star" + i, panel, Gold, new Vector2((i - 1) * 120, -285 - (i == 1 ? 18 : 0)), new Vector2(i == 1 ? 84 : 66, i == 1 ? 84 : 66), Top);
+            star.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            UiPulse p = star.GameObject.AddComponent<UiPulse>();
+            p.amplitude = 0.08f;
+            p.phase = i * 0.9f;
+        }
+
+        Button next = MakeButton("NextButton", panel, "下一关", 54, Teal, Color.White, Bottom, new Vector2(0, 170), new Vector2(460, 116), Bottom);
+        ToNextStageButton toNext = next.GameObject.AddComponent<ToNextStageButton>();
+        toNext._gameController = ctx.gameController;
+        next.OnClick.AddPersistentListener(toNext.toNextStage);
+        next.OnClick.AddPersistentListener(toNext.playButtonSound);
+        Button replay = MakeButton("ReplayButton", panel, "重新开始", 36, Ink, Color.White, Bottom, new Vector2(-118, 44), new Vector2(224, 96), Bottom);
+        replay.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
+        Button home = MakeButton("HomeButton", panel, "返回", 36, Mist, Ink, Bottom, new Vector2(118, 44), new Vector2(224, 96), Bottom);
+        home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
+
+        return screen.GameObject.AddComponent<ClearedCanvas>();
+    }
+
+    public static FailedCanvas BuildFailed(Transform canvasRoot, GameScreensContext ctx)
+    {
+        RectTransform screen = Screen("FailedCanvas", canvasRoot);
+        Cover(screen);
+        RectTransform panel = Panel(screen, new Vector2(600, 560), Coral, "失败");
+        Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
+        Button retry = MakeButton("RetryButton", panel, "再试一次", 50, Teal, Color.White, Bottom, new Vector2(0, 160), new Vector2(460, 116), Bottom);
+        retry.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
+        Button home = MakeButton("HomeButton", panel, "返回", 36, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
+        home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
+        return screen.GameObject.AddComponent<FailedCanvas>();
+    }
+
+    // ---- settings ----
+
+    public static SettingsCanvas BuildSettings(Transform canvasRoot)
+    {
+        RectTransform screen = Screen("SettingsCanvas", canvasRoot);
+        Cover(screen);
+        RectTransform panel = Panel(screen, new Vector2(620, 900), Teal, "Settings");
+
+        Toggle sound = SwitchRow(panel, "Sound", -180);
+        sound.GameObject.AddComponent<SoundToggle>();
+        Toggle vibration = SwitchRow(panel, "Vibration", -285);
+        vibration.GameObject.AddComponent<VibrationToggle>();
+
+        Label("FollowUs", panel, "Follow us", 34, Ink with { A = 0.75f }, new Vector2(0, -385), new Vector2(560, 50), Top);
+        (string text, LinkToSocial.SOCIAL_TYPE type)[] links =
+        [
+            ("YouTube", LinkToSocial.SOCIAL_TYPE.YOUTUBE), ("Facebook", LinkToSocial.SOCIAL_TYPE.FACEBOOK),
+            ("Instagram", LinkToSocial.SOCIAL_TYPE.INSTAGRAM), ("Twitter", LinkToSocial.SOCIAL_TYPE.TWITTER),
+        ];
+        for (int i = 0; i < links.Length; i++)
+        {
+            Vector2 at = new((i % 2 == 0 ? -1 : 1) * 140, -450 - i / 2 * 100);
+            Button b = MakeButton(links[i].text + "Button", panel, links[i].text, 32, Paper, Ink, Top, at, new Vector2(260, 84), Top);
+            b.GameObject.AddComponent<LinkToSocial>().socialType = links[i].type;
+        }
+        Button rate = MakeButton("RateButton", panel, "Rate us", 36, Gold, Ink, Top, new Vector2(0, -660), new Vector2(400, 90), Top);
+        rate.GameObject.AddComponent<LinkToSocial>().socialType = LinkToSocial.SOCIAL_TYPE.RATEUS;
+
+        // Back into play: the title's swipe is not needed again, and the finger input it attached is still on.
+        Button back = MakeButton("BackButton", panel, "Back", 40, Ink, Color.White, Bottom, new Vector2(0, 36), new Vector2(300, 96), Bottom);
+        back.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.PLAY;
+
+        return screen.GameObject.AddComponent<SettingsCanvas>();
+    }
+
+    private static Toggle SwitchRow(RectTransform panel, string text, float y)
+    {
+        Label(text + "Label", panel, text, 40, Ink, new Vector2(-110, y), new Vector2(300, 80), Top).Alignment = TextAnchor.MiddleLeft;
+        RectTransform track = Rect(text + "Switch", panel, Top, Top, new Vector2(180, y), new Vector2(140, 68));
+        Image bg = track.GameObject.AddComponent<Image>();
+        bg.Color = Mist;
+        Toggle toggle = track.GameObject.AddComponent<Toggle>();
+        Image on = Bar("KnobOn", track, Teal, new Vector2(36, 0), new Vector2(58, 58), Center).GameObject.GetComponent<Image>()!;
+        Image off = Bar("KnobOff", track, Ink with { A = 0.55f }, new Vector2(-36, 0), new Vector2(58, 58), Center).GameObject.GetComponent<Image>()!;
+        toggle.OnGraphic = on;
+        toggle.OffGraphic = off;
+        toggle.IsOn = true; // built "on": the stored value reaches the flags through the change handler
+        return toggle;
+    }
+
+    // ---- rating dialog ----
+
+    /// <summary>The rating dialog, or none when the player has already answered it.</summary>
+    public static RateUsCanvas? BuildRateUs(Transform canvasRoot, int viewingStageNumber = 4)
+    {
+        RectTransform screen = RectTransform.Create("RateUsCanvas", canvasRoot).Stretch();
+        screen.GameObject.AddComponent<Canvas>();
+        Image cover = Stretched("Cover", screen).GameObject.AddComponent<Image>();
+        cover.Color = new Color(0, 0, 0, 0);
+        RectTransform panel = Rect("Panel", screen, Center, Center, Vector2.Zero, new Vector2(580, 440));
+        panel.GameObject.AddComponent<Image>().Color = Paper with { A = 1f };
+        Label("Question", panel, "Enjoying Tumbletrail?", 42, Ink, new Vector2(0, -50), new Vector2(540, 70), Top);
+        Label("Ask", panel, "A store rating helps us a lot.", 28, Ink with { A = 0.75f }, new Vector2(0, -130), new Vector2(540, 50), Top);
+        RateUsCanvas rate = screen.GameObject.AddComponent<RateUsCanvas>();
+        rate._cover = cover;
+        rate._panel = panel;
+        rate._viewingStageNumber = viewingStageNumber;
+        Button yes = MakeButton("YesButton", panel, "Rate now", 38, Teal, Color.White, Bottom, new Vector2(0, 150), new Vector2(380, 96), Bottom);
+        yes.OnClick.AddPersistentListener(rate.onYes);
+        yes.OnClick.AddPersistentListener(ButtonListener.playClickSound);
+        Button no = MakeButton("NoButton", panel, "No thanks", 32, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(300, 84), Bottom);
+        no.OnClick.AddPersistentListener(rate.onNo);
+        no.OnClick.AddPersistentListener(ButtonListener.playClickSound);
+        if (PlayerPrefs.GetInt(rate._hasRated, 0) > 0) return null; // it removes itself as it wakes
+        return rate;
+    }
+
+    // ---- pieces ----
+
+    private static RectTransform Screen(string name, Transform canvasRoot)
+    {
+        RectTransform screen = RectTransform.Create(name, canvasRoot).Stretch();
+        screen.GameObject.AddComponent<Canvas>();
+        return screen;
+    }
+
+    public static RectTransform Rect(string name, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
+        RectTransform.Create(name, parent).Set(anchor, anchor, pivot, position, size);
+
+    /// <summary>A rectangle that fills its parent.</summary>
+    private static RectTransform Stretched(string name, RectTransform parent) => RectTransform.Create(name, parent).Stretch();
+
+    private static Text Label(string name, RectTransform parent, string value, int size, Color color, Vector2 position, Vector2 box, Vector2 anchor)
+    {
+        RectTransform rt = RectTransform.Create(name, parent).Set(anchor, anchor, anchor, position, box);
+        Text t = rt.GameObject.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        t.VerticalOverflow = VerticalWrapMode.Overflow;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    private static RectTransform Bar(string name, RectTransform parent, Color color, Vector2 position, Vector2 size, Vector2 anchor)
+    {
+        RectTransform rt = RectTransform.Create(name, parent).Set(anchor, anchor, anchor == Top ? new Vector2(0.5f, 1f) : new Vector2(0.5f), position, size);
+        Image img = rt.GameObject.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = false;
+        return rt;
+    }
+
+    private static Button MakeButton(string name, RectTransform parent, string text, int fontSize, Color face, Color ink, Vector2 anchor,
+        Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        RectTransform rt = RectTransform.Create(name, parent).Set(anchor, anchor, pivot, position, size);
+        Image img = rt.GameObject.AddComponent<Image>();
+        img.Color = face;
+        Button b = rt.GameObject.AddComponent<Button>();
+        Label("Text", rt, text, fontSize, ink, Vector2.Zero, size, Center);
+        return b;
+    }
+
+    /// <summary>A dimmer over the scene that also keeps fingers off the floor while the screen is up.</summary>
+    private static void Cover(RectTransform screen)
+    {
+        RectTransform cover = Stretched("Cover", screen);
+        cover.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.1f, 0f);
+        Fade(cover, 0.25f, 0f, recursive: false, opaque: 0.45f);
+    }
+
+    /// <summary>The centre panel of a dialog screen with its coloured header; it rises from below.</summary>
+    private static RectTransform Panel(RectTransform screen, Vector2 size, Color header, string title)
+    {
+        RectTransform panel = Rect("Panel", screen, Center, Center, new Vector2(0, 20), size);
+        panel.GameObject.AddComponent<Image>().Color = Paper;
+        Slide(panel, new Vector2(0, -1300), 0.45f, Ease.OutBack, Ease.InBack);
+        RectTransform head = Bar("Header", panel, header, Vector2.Zero, new Vector2(size.X, 130), Top);
+        Label("Title", head, title, 58, Color.White, Vector2.Zero, new Vector2(size.X - 40, 130), Center);
+        return panel;
+    }
+
+    /// <summary>Makes an element slide in from <paramref name="hiddenOffset"/> away to where it was laid out.</summary>
+    public static RectTransformMoveTween Slide(RectTransform rt, Vector2 hiddenOffset, float duration, Ease show, Ease hide)
+    {
+        RectTransformMoveTween m = rt.GameObject.AddComponent<RectTransformMoveTween>();
+        m._destination = rt.AnchoredPosition;
+        rt.AnchoredPosition += hiddenOffset; // laid out where it hides; the destination is where it shows
+        m._duration = duration;
+        m._showEase = show;
+        m._hideEase = hide;
+        return m;
+    }
+
+    public static RectTransformAlphaTween Fade(RectTransform rt, float duration, float delay, bool recursive, float opaque)
+    {
+        RectTransformAlphaTween a = rt.GameObject.AddComponent<RectTransformAlphaTween>();
+        a._duration = duration;
+        a._initialDelay = delay;
+        a._isRecursive = recursive;
+        a._opaque = opaque;
+        a._showEase = Ease.OutQuad;
+        a._hideEase = Ease.InQuad;
+        return a;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tumbletrail.Engine;
+
+namespace Tumbletrail.Game;
+
+/// <summary>
+/// Keeps a canvas at least 720 × 1280 units whatever the window: portrait screens scale by width, wider ones by
+/// height, so layouts made for the reference fit both ways.
+/// </summary>
+public sealed class ScreenFit : Behaviour
+{
+    private Canvas? _canvas;
+
+    protected override void Awake()
+    {
+        _canvas = GetComponent<Canvas>();
+        fit();
+    }
+
+    protected override void Update() => fit();
+
+    private void fit()
+    {
+        if (_canvas == null) return;
+        Vector2 r = _canvas.ReferenceResolution;
+        float screenAspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
+        _canvas.MatchWidthOrHeight = screenAspect > r.X / r.Y ? 1f : 0f;
+    }
+}
+
+/// <summary>A gentle breathing of the object's scale, to draw the eye (hints, stars).</summary>
+public sealed class UiPulse : Behaviour
+{
+    public float amplitude = 0.05f;
+    public float speed = 4f;
+    public float phase;
+
+    protected override void Update()
+    {
+        float s = 1f + amplitude * MathF.Sin(speed * Time.UnscaledTime + phase);
+        Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    protected override void OnDisable() => Transform.LocalScale = Vector3.One;
+}
+
+/// <summary>The tutorial finger's motion: press, slide along a short line, lift, again.</summary>
+public sealed class FingerHint : Behaviour
+{
+    public Vector2 from = Vector2.Zero;
+    public Vector2 to = new(150f, 40f);
+    public float period = 1.6f;
+    private RectTransform _rt = null!;
+    private float _t;
+
+    protected override void Awake() => _rt = RectTransform.Of(GameObject);
+
+    protected override void OnEnable() => _t = 0f;
+
+    protected override void Update()
+    {
+        _t += Time.UnscaledDeltaTime;
+        float u = period > 0 ? _t % period / period : 0f;
+        // 0..0.15 press, 0.15..0.75 slide, 0.75..1 lifted at the end.
+        float slide = Mathf.Clamp01((u - 0.15f) / 0.6f);
+        slide = slide * slide * (3f - 2f * slide);
+        _rt.AnchoredPosition = Vector2.Lerp(from, to, slide);
+        float press = u < 0.15f ? 1f - u / 0.15f * 0.15f : u < 0.75f ? 0.85f : 1f;
+        Transform.LocalScale = new Vector3(press, press, 1f);
+    }
+}
+
+/// <summary>Confetti for the cleared screen: its children fall, sway and turn, and start again from the top.</summary>
+public sealed class ConfettiRain : Behaviour
+{
+    private RectTransform _rt = null!;
+    private readonly List<RectTransform> _pieces = [];
+    private float[] _speed = [];
+    private float[] _sway = [];
+
+    protected override void Awake()
+    {
+        _rt = RectTransform.Of(GameObject);
+        foreach (Transform c in Transform.Children)
+            if (c.GameObject.GetComponent<RectTransform>() is { } r) _pieces.Add(r);
+        var rng = new Random(7);
+        _speed = new float[_pieces.Count];
+        _sway = new float[_pieces.Count];
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            _speed[i] = 180f + 160f * rng.NextSingle();
+            _sway[i] = 6.28f * rng.NextSingle();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        UiRect area = _rt.Rect;
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            float x = area.Width * ((i * 0.618f) % 1f - 0.5f);
+            float y = area.Height * 0.5f + 40f + i * 37f % 500f;
+            _pieces[i].AnchoredPosition = new Vector2(x, y);
+        }
+    }
+
+    protected override void Update()
+    {
+        UiRect area = _rt.Rect;
+        float dt = Time.UnscaledDeltaTime, t = Time.UnscaledTime;
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            RectTransform p = _pieces[i];
+            Vector2 pos = p.AnchoredPosition;
+            pos.Y -= _speed[i] * dt;
+            pos.X += MathF.Sin(t * 2f + _sway[i]) * 40f * dt;
+            if (pos.Y < -area.Height * 0.5f - 40f) pos.Y = area.Height * 0.5f + 40f;
+            p.AnchoredPosition = pos;
+            p.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, t * (1.5f + _sway[i] * 0.3f));
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Tumbletrail.Engine;
+using static Tumbletrail.Game.GameManager;
+
+namespace Tumbletrail.Game.Tests;
+
+public sealed class ScreenAllocationTests : ScreenTest
+{
+    [Theory]
+    [InlineData(GAMESTATE.TITLE)]
+    [InlineData(GAMESTATE.PLAY)]
+    [InlineData(GAMESTATE.CLEARED)]
+    public void A_shown_screen_allocates_nothing_per_frame_once_its_panels_are_in(GAMESTATE state)
+    {
+        Scene s = BuildScreensScene();
+        FindStartPos.worldToScreen = static p => new System.Numerics.Vector3(360 + p.X * 50, 400 + p.Z * 50, 5);
+        DragPointsRecorder.CURRENT_DRAG_COUNT = 3;
+        DragPointsRecorder.MAX_DRAG_COUNT = 3;
+        setGameState(state);
+        if (state == GAMESTATE.PLAY)
+        {
+            Frames(2);
+            DragPointsRecorder.CURRENT_DRAG_COUNT = 2; // pulsing counter, a cell filling
+            s.Recorder.onUpCallback.Invoke();
+        }
+        UiSystem ui = UiSystem.Get();
+        for (int i = 0; i < 90; i++) // panels in, first-use growth of every buffer done
+        {
+            Frames(1);
+            ui.BuildDrawList();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) // the frame and the renderer's draw list
+        {
+            Frames(1);
+            ui.BuildDrawList();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
