@@ -115,9 +115,10 @@ public static class GameScene
         DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
         DragController drag = dragGo.AddComponent<DragController>();
 
-        // The screens hang under this root. They are attached by the screens' own builder:
-        //     GameScreens.BuildAll(canvasRoot)
-        // (not called here: the screens arrive on their own).
+        // The screens are attached here, inside this build, once they are wired into the game scene:
+        //     GameScreens.BuildAll(new GameScreensContext { gameController = controller, dragPointsRecorder = recorder,
+        //         dragController = drag, undoLastDrag = drag.undoLastDrag });
+        // (not called yet). "Canvases" is the root kept for them.
         var canvasRoot = new GameObject("Canvases");
 
         current = new GameSceneParts
