@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tumbletrail.Engine;
+using Tumbletrail.Game;
 using Tumbletrail.Engine.RaylibBackend;
 
 namespace Tumbletrail.App;
@@ -80,16 +81,21 @@ internal static class AppMain
             LogToFile = true,
         });
         foreach (string p in a.Problems) Debug.LogWarning(p);
+        // The game first: its data assets, templates and scenes, with the start-up splash leading into the game scene.
+        GameBootstrap.Register();
+        StartupScene.register(GameScene.NAME);
         TestScene.Register();
         DrawingCheckScene.Register();
         UiCheckScene.Register();
         Tumbletrail.Game.Content.GalleryScene.Register();
-        string scene = a.Gallery ? Tumbletrail.Game.Content.GalleryScene.NAME : a.Scene ?? TestSceneName;
+        string scene = a.Gallery ? Tumbletrail.Game.Content.GalleryScene.NAME : a.Scene ?? StartupScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
         {
-            Debug.LogWarning($"no scene named '{scene}'; showing the test scene");
-            scene = TestSceneName;
+            Debug.LogWarning($"no scene named '{scene}'; starting the game");
+            scene = StartupScene.SCENE_NAME;
         }
+        // A hidden short chain at start-up lets the JIT and the physics tables settle before the first stage.
+        Physics.WarmUp();
         SceneManager.LoadScene(scene);
 
         if (a.Headless)

@@ -115,11 +115,16 @@ public static class GameScene
         DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
         DragController drag = dragGo.AddComponent<DragController>();
 
-        // The screens are attached here, inside this build, once they are wired into the game scene:
-        //     GameScreens.BuildAll(new GameScreensContext { gameController = controller, dragPointsRecorder = recorder,
-        //         dragController = drag, undoLastDrag = drag.undoLastDrag });
-        // (not called yet). "Canvases" is the root kept for them.
+        // The screens, inside this build so their lookups find the controller and the drag object.
         var canvasRoot = new GameObject("Canvases");
+        GameScreensSet screens = GameScreens.BuildAll(new GameScreensContext
+        {
+            gameController = controller,
+            dragPointsRecorder = recorder,
+            dragController = drag,
+            undoLastDrag = drag.undoLastDrag,
+        });
+        screens.root.Transform.SetParent(canvasRoot.Transform, false);
 
         current = new GameSceneParts
         {

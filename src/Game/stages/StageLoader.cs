@@ -243,7 +243,7 @@ public sealed class StageLoader : Behaviour
             t.MoveYTo(RISE_HEIGHT, 0.7f).SetEase(Ease.OutBack).SetDelay(delay);
             t.ScaleTo(1.2f, 0.4f).SetEase(Ease.OutBack).SetDelay(delay).OnComplete(() =>
             {
-                AudioEventPlayer.Instance.Play("Pop");
+                GameAudio.play(SoundEvents.Pop);
                 t.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).OnComplete(domino.initialize);
             });
             Vector3 dir = i == 0 ? (count > 1 ? dragPoints[1] - dragPoints[0] : Vector3.UnitZ) : p - dragPoints[i - 1];

@@ -10,7 +10,7 @@ public class AppWindowTests : EngineTest
     public void RendersThirtyFramesWithRedLeftOfBlue()
     {
         string shot = Path.Combine(DataFolder, "shots", "window.png");
-        AppProcess.Result r = AppProcess.Run(DataFolder, "--frames", "30", "--screenshot", shot);
+        AppProcess.Result r = AppProcess.Run(DataFolder, "--scene", "TestScene", "--frames", "30", "--screenshot", shot);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
         Assert.EndsWith("frames: 30", r.Output.TrimEnd());
         Assert.True(File.Exists(shot), "no screenshot written");
@@ -41,7 +41,7 @@ public class AppWindowTests : EngineTest
     {
         string script = Path.Combine(DataFolder, "taps.txt");
         File.WriteAllText(script, "# taps in screen pixels, origin bottom-left\n10 tap 360 300\n20 tap 100 300\n22 jump high\n25 key-down Escape\n");
-        AppProcess.Result r = AppProcess.Run(DataFolder, "--frames", "600", "--input-script", script);
+        AppProcess.Result r = AppProcess.Run(DataFolder, "--scene", "TestScene", "--frames", "600", "--input-script", script);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
         Assert.EndsWith("frames: 26", r.Output.TrimEnd()); // Esc on frame 25 closed the window
         Assert.Contains("input script line 4: cannot read '22 jump high'", r.Errors); // a bad line is skipped, not fatal
@@ -62,7 +62,7 @@ public class AppWindowTests : EngineTest
         string shot = Path.Combine(DataFolder, "landscape.png");
         string script = Path.Combine(DataFolder, "resize.txt");
         File.WriteAllText(script, "2 resize 1280 720\n");
-        AppProcess.Result r = AppProcess.Run(DataFolder, "--frames", "20", "--input-script", script, "--screenshot", shot);
+        AppProcess.Result r = AppProcess.Run(DataFolder, "--scene", "TestScene", "--frames", "20", "--input-script", script, "--screenshot", shot);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
         PngImage img = PngImage.Read(shot);
         Assert.Equal((1280, 720), (img.Width, img.Height));

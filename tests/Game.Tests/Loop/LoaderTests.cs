@@ -62,6 +62,9 @@ public sealed class LoaderTests : LoopTest
         Start(Record(1, StartAt(0, -2.5f), FlatAt(0f, -2.5f + 0.067f * 10 + 0.2f - 0.005f)));
         var points = Line(40, new Vector3(0, 0, -2.5f), Vector3.UnitZ);
         DragPointsRecorder.CURRENT_DRAG_COUNT = 0;
+        int pops = 0;
+        Action<string> countPops = name => { if (name == SoundEvents.Pop) pops++; };
+        GameAudio.played += countPops;
         float released = Time.Elapsed;
         Loader.setupDragDominos(points);
 
@@ -87,7 +90,8 @@ public sealed class LoaderTests : LoopTest
             if (pushAt < 0 && !Loader.isPushPending) pushAt = Time.Elapsed - released;
         }
         Assert.InRange(pushAt, 2.15f - 0.001f, 2.15f + 1f / 60f + 0.001f);
-        Assert.Equal(1, Log.Count("audio: no sound bank defines the event \"Pop\"", LogLevel.Warning)); // asked for, silent without banks
+        GameAudio.played -= countPops;
+        Assert.Equal(10, pops); // one "Pop" per domino that rose
         Assert.True(WinningConditionOf().isPlaying);
         Assert.All(row, d => Assert.True(d.GetComponentInChildren<DominoHitDetection>()!.isArmed || d.Transform.Up.Y < 0.9f));
     }
