@@ -45,33 +45,28 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, ITextMeasurer
                 break;
             case UiDrawKind.Image:
             {
-                Texture2D? tex = cmd.Sprite != null ? g.GetTexture(cmd.Sprite.TextureKey) : null;
-                if (tex == null)
-                {
-                    // An image without a picture is a plain coloured panel.
-                    g.FillRect(r.X, r.Y, r.Width, r.Height, cmd.Color, cmd.Rotation, cmd.Pivot);
-                    break;
-                }
+                if (PictureOrPanel(g, in cmd) is not { } tex) break;
                 UiRect src = cmd.Sprite!.Source;
                 if (src.Width <= 0 || src.Height <= 0) src = new UiRect(0, 0, tex.Width, tex.Height);
                 g.DrawTexture(tex, src.X, src.Y, src.Width, src.Height, r.X, r.Y, r.Width, r.Height, cmd.Color, cmd.Rotation, cmd.Pivot);
                 break;
             }
             case UiDrawKind.SlicedImage:
-            {
-                Texture2D? tex = cmd.Sprite != null ? g.GetTexture(cmd.Sprite.TextureKey) : null;
-                if (tex == null)
-                {
-                    g.FillRect(r.X, r.Y, r.Width, r.Height, cmd.Color, cmd.Rotation, cmd.Pivot);
-                    break;
-                }
-                g.DrawNineSlice(tex, r.X, r.Y, r.Width, r.Height, cmd.Sprite!.Border, cmd.Border, cmd.Color, cmd.FillCenter);
+                if (PictureOrPanel(g, in cmd) is { } sliced)
+                    g.DrawNineSlice(sliced, r.X, r.Y, r.Width, r.Height, cmd.Sprite!.Border, cmd.Border, cmd.Color, cmd.FillCenter);
                 break;
-            }
             case UiDrawKind.Text:
                 DrawText(g, in cmd);
                 break;
         }
+    }
+
+    /// <summary>The image's picture; an image without one is drawn as a plain coloured panel and gives null.</summary>
+    private static Texture2D? PictureOrPanel(Drawing2D g, in UiDrawCommand cmd)
+    {
+        Texture2D? tex = cmd.Sprite != null ? g.GetTexture(cmd.Sprite.TextureKey) : null;
+        if (tex == null) g.FillRect(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height, cmd.Color, cmd.Rotation, cmd.Pivot);
+        return tex;
     }
 
     private void DrawText(Drawing2D g, in UiDrawCommand cmd)
