@@ -233,6 +233,7 @@ public sealed class SirFallsALot : Behaviour, IComparer<Rigidbody>
     /// <summary>Largest z first; never reports two bodies as equal.</summary>
     public int Compare(Rigidbody? a, Rigidbody? b) => a!.Position.Z > b!.Position.Z ? -1 : 1;
 
+    // Counted on the frame counter: the fall starts inside a physics step, where a frame wait would end a frame early.
     private IEnumerator fall()
     {
         List<Rigidbody> bodies = [.. GetComponentsInChildren<Rigidbody>()];
@@ -241,9 +242,9 @@ public sealed class SirFallsALot : Behaviour, IComparer<Rigidbody>
         {
             bodies[i].IsKinematic = false;
             if (i >= 2 && MathF.Abs(bodies[i].Position.Z - bodies[i - 1].Position.Z) > SAME_ROW)
-                yield return new WaitForFrames(FRAMES_BETWEEN_ROWS);
+                for (int due = Time.FrameCount + FRAMES_BETWEEN_ROWS; Time.FrameCount < due;) yield return null;
         }
-        yield return new WaitForFrames(1);
+        yield return null;
     }
 }
 
