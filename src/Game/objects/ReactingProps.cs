@@ -253,14 +253,19 @@ public sealed class HitSoundOnCollision : Behaviour
 {
     public const string EDITOR_SCENE = "_DominoEditScene";
 
+    private bool _removed;
+
     protected override void Awake()
     {
-        if (EngineRuntime.Current is { IsDisposed: false } && SceneManager.ActiveScene?.Name == EDITOR_SCENE) Destroy(this);
+        if (EngineRuntime.Current is not { IsDisposed: false } || SceneManager.ActiveScene?.Name != EDITOR_SCENE) return;
+        // The removal lands at the end of the frame; contacts before then stay silent too.
+        _removed = true;
+        Destroy(this);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (TransitionFade.fadingNow) return;
+        if (_removed || TransitionFade.fadingNow) return;
         GameAudio.play(SoundEvents.ObjectHit);
     }
 }

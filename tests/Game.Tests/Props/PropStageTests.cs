@@ -54,7 +54,7 @@ public sealed class PropStageTests : LoopTest
     }
 
     [Fact]
-    public void The_winter_walk_breaks_the_snowman_lights_the_fire_and_shakes_the_pine()
+    public void The_winter_walk_breaks_the_snowman_lights_the_fire_shakes_the_pine_and_turns_the_windmill()
     {
         Open("stage_013.json");
         BreakRigidbodies snowman = Loader.GetComponentInChildren<SnowMan>()!.GetComponentInChildren<BreakRigidbodies>()!;
@@ -62,13 +62,17 @@ public sealed class PropStageTests : LoopTest
         TreeFaliage pine = Loader.GetComponentsInChildren<TreeObstacle>()
             .OrderBy(t => System.Numerics.Vector3.Distance(t.Transform.Position, new System.Numerics.Vector3(-0.24f, 0f, 1.6f)))
             .First().GetComponentInChildren<TreeFaliage>()!;
+        WindmillFan fan = Loader.GetComponentInChildren<WindmillFan>()!;
         bool shook = false;
 
         GAMESTATE end = RunOut(() => shook |= pine.isShaking);
+        Frames(60);
 
         Assert.Equal(GAMESTATE.CLEARED, end);
         Assert.True(snowman.isBroken);
         Assert.True(fire.isLit);
         Assert.True(shook);
+        // The last domino of the line falls against the windmill's tower.
+        Assert.True(fan.isSpinning);
     }
 }
