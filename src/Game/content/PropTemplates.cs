@@ -82,6 +82,7 @@ public static class PropTemplates
         src.Clip = ProceduralSoundBank.Shared.GetClip(ProceduralSoundBank.FireLoop);
         src.Loop = true;
         flame.SetActive(false);
+        fire.AddComponent<LitFire>();
         return flame.Transform;
     }
 
@@ -164,6 +165,7 @@ public static class PropTemplates
         Box(s, new Vector3(0f, height / 2f, 0f), new Vector3(width, height, 0.14f), trigger: true);
         GameObject ps = Node(s.Transform, "Sparkles", Layers.WAKE_DOMINO, new Vector3(0f, height * 0.8f, 0f));
         Particles(ps, ParticleMaterial, Rgb(0xFFF3A0), Rgb(0xFF9AD5), 0.03f, 0.9f, 1.1f, 0.4f, cone: 70f, radius: width * 0.4f);
+        s.AddComponent<EmitParticleOnce>();
     }
 
     private static void Pillar(GameObject r, string name, float x, Vector3 size)
@@ -225,6 +227,7 @@ public static class PropTemplates
             rb.IsKinematic = true;
             return p.Transform;
         }
+        pieces.AddComponent<BreakRigidbodies>();
         Piece("Base", 0.095f, 0.2f);
         Transform body = Piece("Body", 0.245f, 0.14f);
         Transform head = Piece("Head", 0.355f, 0.1f);
@@ -283,6 +286,7 @@ public static class PropTemplates
         Ball(t, P.Hex(0xE0453A), new Vector3(0f, 0.06f, 0f), 0.12f);
         Ring(t, P.White, new Vector3(0f, 0.06f, 0f), 0.118f, 0.2f);
         Ring(t, P.Gold, new Vector3(0f, 0.06f, 0f), 0.118f, 0.2f, new Vector3(90f, 0f, 0f));
+        r.AddComponent<HitSoundOnCollision>();
     }
 
     public static readonly PhysicMaterial BallSurface = new("Ball", 0.5f, 0.1f);
@@ -329,6 +333,7 @@ public static class PropTemplates
         Cyl(t, P.Wood, new Vector3(0f, 0.01f, 0f), 0.36f, 0.02f);
         Box(r, new Vector3(0f, 0.27f, 0f), new Vector3(0.28f, 0.54f, 0.28f));
         GameObject fan = Node(t, "Fan", Layers.SOLID, new Vector3(0f, 0.44f, -0.16f));
+        fan.AddComponent<WindmillFan>();
         Cyl(fan.Transform, P.DarkWood, Vector3.Zero, 0.05f, 0.04f, Up90X);
         for (int i = 0; i < 4; i++)
         {
@@ -426,5 +431,6 @@ public static class PropTemplates
             Cube(arm.Transform, i % 2 == 0 ? P.Red : P.White, new Vector3(0.05f + i * 0.09f, 0f, 0f), new Vector3(0.09f, 0.025f, 0.015f));
         Cube(arm.Transform, P.Iron, new Vector3(-0.05f, 0f, 0f), new Vector3(0.08f, 0.045f, 0.03f));
         Box(arm, new Vector3(0.27f, 0f, 0f), new Vector3(0.54f, 0.03f, 0.03f));
+        arm.AddComponent<OpenGate>();
     }
 }

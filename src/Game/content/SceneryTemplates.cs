@@ -28,6 +28,7 @@ public static class SceneryTemplates
         Capsule(f, new Vector3(0f, height / 2f - canopy, 0f), radius, height, trigger: true);
         Particles(f, ParticleMaterial, leaves.Color, Color.Lerp(leaves.Color, Color.White, 0.3f),
             0.03f, 0.4f, 1.6f, 0.15f, cone: 80f, radius: radius * 0.8f);
+        f.AddComponent<TreeFaliage>();
         return Node(f.Transform, "Canopy", Layers.WAKE_DOMINO, new Vector3(0f, -canopy, 0f)).Transform;
     }
 
