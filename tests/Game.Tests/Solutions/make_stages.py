@@ -118,9 +118,10 @@ stage('Desert',1,[ent('START_POS',*S),ent('GOAL_OBJ',1.35,1.5),ent('GOAL_OBJ',-1
   ent('Cactus4',-1.6,0.5),ent('DesertTree',-1.0,3.3),ent('Fossil',1.0,-2.2),ent('Cactus2',1.6,2.5)],
   [smooth([S,(0.5,-1.7),(0.9,-0.8),(1.1,0.3),(1.2,1.4),(0.8,1.9),(0.0,1.7),(-0.8,1.6),(-1.2,2.15),(-0.8,2.7),(0.2,3.0),(0.95,3.2)])])
 
-# clear old stages
-for f in os.listdir(f"{ROOT}/assets/stages"):
-    if f.endswith('.json'): os.remove(f"{ROOT}/assets/stages/{f}")
+# replace only the stages this script makes; later ones (the prop stages) come from make_prop_stages.py
+for i in range(len(stages)):
+    old = f"{ROOT}/assets/stages/stage_{i:03d}.json"
+    if os.path.exists(old): os.remove(old)
 for i,(env,drags,entries,lines) in enumerate(stages):
     write(i,env,drags,entries,lines)
 print(len(stages),"stages")
