@@ -44,12 +44,22 @@ public sealed partial class PhysicsWorld
         public bool Involves(RigidBodyShape s) => A.ShapeId == s.ShapeId || B.ShapeId == s.ShapeId;
     }
 
-    /// <summary>Parked triggers never reach the narrow phase; their pairs stay in the broad phase, so switching one on adds nothing there.</summary>
-    private sealed class ParkedFilter : IBroadPhaseFilter
+    /// <summary>
+    /// The broad phase's pair filter: Jitter's own (no pairs within one body) and no pairs with a parked trigger, so a
+    /// parked shape costs nothing per step. It runs for every pair each step: exact sealed-type tests, no interface casts.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        !IsParked(proxyA) && !IsParked(proxyB) && Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+
+    private static bool IsParked(IDynamicTreeProxy p) => p switch
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is IColliderShape { Owner.Parked: true }) && !(proxyB is IColliderShape { Owner.Parked: true });
-    }
+        OffsetProxy o => o.Owner.Parked,
+        BoxProxy b => b.Owner.Parked,
+        SphereProxy s => s.Owner.Parked,
+        CapsuleProxy c => c.Owner.Parked,
+        HullProxy h => h.Owner.Parked,
+        _ => false,
+    };
 
     private sealed class TriggerFilter(PhysicsWorld world) : INarrowPhaseFilter
     {

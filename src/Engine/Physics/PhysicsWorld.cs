@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = PhysicsUnits.ToJ(Physics.DefaultGravity),
         };
         J.NarrowPhaseFilter = new TriggerFilter(this);
-        J.BroadPhaseFilter = new ParkedFilter();
+        J.DynamicTree.Filter = TreeFilter;
         BeginCollideHandler = OnBeginCollide;
         InitQueries();
         _hook = runtime.AddHook(EnginePhase.FixedStep, 0, FixedStep);
@@ -217,6 +217,9 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Parked = false;
         // A parked shape moved with its body and was rebuilt with it; one moved on its own is picked up at the next sync.
         c.Owner?.TakeBackCollider(c);
+        // The broad phase kept no pairs for it. A resting body gets them when it wakes (its shapes are looked at
+        // anew then) and the overlap test covers what it touches now; a moving one needs them at once.
+        if (!body.IsResting) J.DynamicTree.Update(c.Shape);
         QueueOverlapCheck(c.Shape);
         return true;
     }
