@@ -53,7 +53,8 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = PhysicsUnits.ToJ(Physics.DefaultGravity),
         };
         J.NarrowPhaseFilter = new TriggerFilter(this);
-        J.DynamicTree.Filter = TreeFilter;
+        // A lambda, not a method group: delegates to instance methods are called faster than to static ones.
+        J.DynamicTree.Filter = (a, b) => TreeFilter(a, b);
         BeginCollideHandler = OnBeginCollide;
         InitQueries();
         _hook = runtime.AddHook(EnginePhase.FixedStep, 0, FixedStep);
