@@ -189,11 +189,15 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Add(c);
     }
 
-    /// <summary>A collider switching off: a trigger whose body stays parks its shape, anything else leaves.</summary>
+    /// <summary>
+    /// A collider switching off: a trigger on a resting body that stays parks its shape, anything else leaves. A trigger
+    /// switched off on a moving body (a fall sensor that has just reported) leaves too: parked there it would still
+    /// weigh on the broad phase, and a body is rebuilt with its switched-off triggers parked whenever it comes back.
+    /// </summary>
     internal void SwitchOff(Collider c)
     {
         if (c.IsTrigger && !c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.Shape != null &&
-            c.Body is { Destroyed: false } body && (c.Owner == null ? body.IsStaticBody : c.Owner.Body == body))
+            c.Body is { Destroyed: false, IsResting: true } body && (c.Owner == null ? body.IsStaticBody : c.Owner.Body == body))
         {
             Park(c);
             return;
