@@ -33,6 +33,8 @@ public sealed class PhysicMaterial
 /// Base of every collider. A collider belongs to the nearest <see cref="Rigidbody"/> on its object or above it
 /// (several colliders then form one compound body); without one it is static. Its layer is its object's layer.
 /// Switching a collider off removes its shape and every contact it was part of; switching it on restores it.
+/// A trigger switched off keeps its shape in the world, parked: nothing sees it and it reports nothing, and switching
+/// it on again costs a flag (a domino line arms thousands of fall sensors in one frame).
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -45,6 +47,11 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? Body;
     internal Rigidbody? Owner;
     internal RigidBodyShape? Shape;
+    /// <summary>A switched-off trigger whose shape stays on its body, invisible to queries, pairs and events.</summary>
+    internal bool Parked;
+    /// <summary>Step in which this collider's shape last ran its switch-on overlap test, and its place in that batch.</summary>
+    internal long OverlapCheckStep = -1;
+    internal int OverlapCheckOrder;
     /// <summary>Layer bit cached from the object (kept in step through its layer event).</summary>
     internal uint LayerBit = 1u;
     /// <summary>Transform version seen when the shape was last placed; a difference means someone moved it.</summary>
@@ -60,6 +67,8 @@ public abstract class Collider : Behaviour
         set
         {
             if (_isTrigger == value) return;
+            // Only triggers park: a parked shape that turns solid would weigh on its body.
+            if (Parked) PhysicsWorld.For()?.DetachCollider(this);
             _isTrigger = value;
             ShapeChanged();
         }
@@ -83,7 +92,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => Body != null ? Owner : null;
+    public Rigidbody? AttachedRigidbody => Body != null && !Parked ? Owner : null;
 
     /// <summary>Builds this collider's Jitter shape in its body's frame (Jitter units), or null if the geometry is unusable.</summary>
     internal abstract RigidBodyShape? CreatePrimitive(Vector3 lossyScale);
@@ -102,16 +111,18 @@ public abstract class Collider : Behaviour
         _parentHandler = _ =>
         {
             if (IsActiveAndEnabled) PhysicsWorld.For()?.Rehome(this);
+            else if (Parked) PhysicsWorld.For()?.DetachCollider(this);
         };
         Transform.ParentChanged += _parentHandler;
     }
 
     protected override void OnEnable() => PhysicsWorld.Get().AttachCollider(this);
 
-    protected override void OnDisable() => PhysicsWorld.For()?.DetachCollider(this);
+    protected override void OnDisable() => PhysicsWorld.For()?.SwitchOff(this);
 
     protected override void OnDestroy()
     {
+        if (Parked) PhysicsWorld.For()?.DetachCollider(this);
         if (_layerHandler != null) GameObject.LayerChanged -= _layerHandler;
         if (_parentHandler != null) Transform.ParentChanged -= _parentHandler;
     }

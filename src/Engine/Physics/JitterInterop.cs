@@ -57,8 +57,12 @@ internal sealed class HullProxy : PointCloudShape, IColliderShape
 }
 
 /// <summary>A shape placed off the body's origin (child colliders, centres, the shift that puts the centre of mass at the origin).</summary>
-internal sealed class OffsetProxy(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
-    : TransformedShape(inner, translation, rotation), IColliderShape
+internal sealed class OffsetProxy(Collider owner, RigidBodyShape inner, JVector translation, Quaternion rotation)
+    : TransformedShape(inner, translation, PhysicsUnits.Matrix(rotation)), IColliderShape
 {
     public Collider Owner { get; } = owner;
+    public RigidBodyShape Inner { get; } = inner;
+    /// <summary>Where the inner shape sits in the body (physics units) and how it is turned.</summary>
+    public Vector3 Offset { get; } = PhysicsUnits.Dir(translation);
+    public Quaternion Rotation { get; } = rotation;
 }

@@ -235,11 +235,7 @@ internal sealed class PhysicsBody : ITransformListener
         bool identityRot = MathF.Abs(rot.W) > 1f - 1e-7f;
         RigidBodyShape shape;
         if (t.LengthSquared() < 1e-12f && identityRot) shape = prim;
-        else
-        {
-            JMatrix m = PhysicsUnits.Matrix(rot);
-            shape = new OffsetProxy(c, prim, t, m);
-        }
+        else shape = new OffsetProxy(c, prim, t, rot);
         J.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         World.ShapeAdded(shape);
@@ -306,6 +302,11 @@ internal sealed class PhysicsBody : ITransformListener
                 c.Shape = null;
             }
             c.Body = null;
+            if (c.Parked)
+            {
+                c.Parked = false;
+                c.Owner = null;
+            }
             if (c.Transform.Listener == this) c.Transform.Listener = null;
         }
         Colliders.Clear();

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && (s.Owner.LayerBit & _qMask) != 0 && (_qTriggers || !s.Owner.IsTrigger) && s.Owner.Shape == proxy;
+        proxy is IColliderShape s && (s.Owner.LayerBit & _qMask) != 0 && (_qTriggers || !s.Owner.IsTrigger) && s.Owner.Shape == proxy && !s.Owner.Parked;
 
     private void PrepareQuery(int layerMask, bool triggers)
     {

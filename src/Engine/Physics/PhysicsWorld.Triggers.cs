@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -41,6 +43,23 @@ public sealed partial class PhysicsWorld
         public override int GetHashCode() => HashCode.Combine(A.ShapeId, B.ShapeId);
         public bool Involves(RigidBodyShape s) => A.ShapeId == s.ShapeId || B.ShapeId == s.ShapeId;
     }
+
+    /// <summary>
+    /// The broad phase's pair filter: Jitter's own (no pairs within one body) and no pairs with a parked trigger, so a
+    /// parked shape costs nothing per step. It runs for every pair each step: exact sealed-type tests, no interface casts.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        !IsParked(proxyA) && !IsParked(proxyB) && Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+
+    private static bool IsParked(IDynamicTreeProxy p) => p switch
+    {
+        OffsetProxy o => o.Owner.Parked,
+        BoxProxy b => b.Owner.Parked,
+        SphereProxy s => s.Owner.Parked,
+        CapsuleProxy c => c.Owner.Parked,
+        HullProxy h => h.Owner.Parked,
+        _ => false,
+    };
 
     private sealed class TriggerFilter(PhysicsWorld world) : INarrowPhaseFilter
     {
@@ -97,36 +116,160 @@ public sealed partial class PhysicsWorld
 
     internal void QueueOverlapCheck(RigidBodyShape s) => _overlapChecks.Add(s);
 
-    /// <summary>Tests triggers switched on while their body rests against the other resting shapes they touch.</summary>
+    /// <summary>
+    /// Tests triggers switched on while their body rests against the other resting shapes they touch. A whole line of
+    /// fall sensors is armed in one frame, so the tests go in groups of neighbours (one tree walk per group), a pair of
+    /// two such triggers is tested once, and two boxes (every domino's shapes) are tested by their separating axes
+    /// instead of the general narrow phase. The walk is compiled optimised from the start: it runs in bursts too rare
+    /// for the runtime to optimise it by itself.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunOverlapChecks()
     {
+        long batch = _stepIndex;
+        _groupCount = 0;
         for (int i = 0; i < _overlapChecks.Count; i++)
         {
             RigidBodyShape s = _overlapChecks[i];
-            if (s.RigidBody == null || !Resting(s) || s is not IColliderShape cs || cs.Owner.Shape != s) continue;
+            if (s.RigidBody == null || !Resting(s) || s is not IColliderShape cs || cs.Owner.Shape != s || cs.Owner.Parked) continue;
+            if (cs.Owner.OverlapCheckStep == batch) continue; // queued twice
             JBoundingBox box = s.WorldBoundingBox;
-            var sink = new OverlapCheckSink { World = this, Shape = s };
-            J.DynamicTree.Query(ref sink, in box);
+            if (_groupCount > 0)
+            {
+                JBoundingBox merged = JBoundingBox.CreateMerged(_groupBox, box);
+                JVector extent = merged.Max - merged.Min;
+                if (_groupCount == GroupSize || extent.X + extent.Y + extent.Z > GroupReach) RunGroup(batch);
+            }
+            cs.Owner.OverlapCheckStep = batch;
+            cs.Owner.OverlapCheckOrder = i;
+            _groupBox = _groupCount == 0 ? box : JBoundingBox.CreateMerged(_groupBox, box);
+            _groupShapes[_groupCount] = s;
+            _groupBoxes[_groupCount] = box;
+            _groupOrders[_groupCount] = i;
+            _groupCount++;
         }
+        if (_groupCount > 0) RunGroup(batch);
         _overlapChecks.Clear();
     }
 
-    private struct OverlapCheckSink : ISink<IDynamicTreeProxy>
-    {
-        public PhysicsWorld World;
-        public RigidBodyShape Shape;
+    private const int GroupSize = 8;
+    /// <summary>Largest group box (sum of its sides, physics units): neighbours along a line, not far-apart shapes.</summary>
+    private const float GroupReach = 0.6f * PhysicsUnits.Scale;
+    private readonly RigidBodyShape[] _groupShapes = new RigidBodyShape[GroupSize];
+    private readonly JBoundingBox[] _groupBoxes = new JBoundingBox[GroupSize];
+    private readonly int[] _groupOrders = new int[GroupSize];
+    private int _groupCount;
+    private JBoundingBox _groupBox;
+    private int[] _treeStack = new int[256];
 
-        public void Add(in IDynamicTreeProxy item)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RunGroup(long batch)
+    {
+        int count = _groupCount;
+        _groupCount = 0;
+        DynamicTree tree = J.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        JBoundingBox groupBox = _groupBox;
+        int[] stack = _treeStack;
+        int sp = 0;
+        stack[sp++] = root;
+        while (sp > 0)
         {
-            if (item is not RigidBodyShape other || other == Shape || other is not IColliderShape) return;
-            if (other.RigidBody == null || other.RigidBody == Shape.RigidBody || !Resting(other)) return;
-            Jitter2.Dynamics.RigidBody ba = Shape.RigidBody!, bb = other.RigidBody;
-            JQuaternion oa = ba.Orientation, ob = bb.Orientation;
-            JVector pa = ba.Position, pb = bb.Position;
-            RigidBodyShape a = Shape;
-            if (NarrowPhase.Overlap(in a, in other, in oa, in ob, in pa, in pb))
-                World._seenTriggerPairs.Add(new TriggerPair(Shape, other));
+            ref readonly DynamicTree.Node node = ref nodes[stack[--sp]];
+            if (node.ExpandedBox.Disjoint(in groupBox)) continue;
+            if (node.Proxy == null)
+            {
+                if (sp + 2 > stack.Length) Array.Resize(ref _treeStack, stack.Length * 2);
+                stack = _treeStack;
+                stack[sp++] = node.Left;
+                stack[sp++] = node.Right;
+                continue;
+            }
+            if (node.Proxy is not RigidBodyShape other || other is not IColliderShape os) continue;
+            Collider oc = os.Owner;
+            if (oc.Parked || oc.Shape != other) continue;
+            Jitter2.Dynamics.RigidBody? ob = other.RigidBody;
+            if (ob == null || !(ob.MotionType == MotionType.Static || !ob.IsActive)) continue;
+            JBoundingBox otherBox = other.WorldBoundingBox;
+            bool checkedThisBatch = oc.OverlapCheckStep == batch;
+            for (int k = 0; k < count; k++)
+            {
+                RigidBodyShape shape = _groupShapes[k];
+                if (other == shape || ob == shape.RigidBody) continue;
+                // Tested already from the other side, earlier in this batch.
+                if (checkedThisBatch && oc.OverlapCheckOrder < _groupOrders[k]) continue;
+                if (JBoundingBox.Disjoint(in _groupBoxes[k], in otherBox)) continue;
+                if (Overlap(shape, other)) _seenTriggerPairs.Add(new TriggerPair(shape, other));
+            }
         }
+        Array.Clear(_groupShapes, 0, count);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (BoxFrame(a, out Box ba) && BoxFrame(b, out Box bb)) return ba.Overlaps(in bb);
+        Jitter2.Dynamics.RigidBody ja = a.RigidBody!, jb = b.RigidBody!;
+        JQuaternion oa = ja.Orientation, ob = jb.Orientation;
+        JVector pa = ja.Position, pb = jb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    /// <summary>An oriented box in world space (physics units).</summary>
+    private struct Box
+    {
+        public Vector3 Center, Half, X, Y, Z;
+
+        /// <summary>Separating-axis test: the three face normals of each box and the nine edge crossings (unnormalised, which scales both sides alike).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public readonly bool Overlaps(in Box o)
+        {
+            Vector3 d = o.Center - Center;
+            Span<Vector3> axes = [X, Y, Z, o.X, o.Y, o.Z,
+                Vector3.Cross(X, o.X), Vector3.Cross(X, o.Y), Vector3.Cross(X, o.Z),
+                Vector3.Cross(Y, o.X), Vector3.Cross(Y, o.Y), Vector3.Cross(Y, o.Z),
+                Vector3.Cross(Z, o.X), Vector3.Cross(Z, o.Y), Vector3.Cross(Z, o.Z)];
+            for (int i = 0; i < axes.Length; i++)
+            {
+                Vector3 n = axes[i];
+                // Parallel edges give no axis of their own (the face normals cover them).
+                if (i >= 6 && n.LengthSquared() < 1e-10f) continue;
+                float ra = Half.X * MathF.Abs(Vector3.Dot(X, n)) + Half.Y * MathF.Abs(Vector3.Dot(Y, n)) + Half.Z * MathF.Abs(Vector3.Dot(Z, n));
+                float rb = o.Half.X * MathF.Abs(Vector3.Dot(o.X, n)) + o.Half.Y * MathF.Abs(Vector3.Dot(o.Y, n)) + o.Half.Z * MathF.Abs(Vector3.Dot(o.Z, n));
+                // Faces that only touch do not overlap (a zone standing on the floor is not inside it).
+                if (MathF.Abs(Vector3.Dot(d, n)) >= (ra + rb) * (1f - 1e-5f)) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The world box of a box collider's shape (placed directly or through an offset), or false for other shapes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool BoxFrame(RigidBodyShape s, out Box box)
+    {
+        box = default;
+        Jitter2.Dynamics.RigidBody? body = s.RigidBody;
+        if (body == null) return false;
+        Quaternion rot = PhysicsUnits.FromJ(body.Orientation);
+        Vector3 center = PhysicsUnits.Dir(body.Position);
+        BoxShape? inner;
+        if (s is BoxProxy bp) inner = bp;
+        else if (s is OffsetProxy { Inner: BoxShape ib } op)
+        {
+            inner = ib;
+            center += Vector3.Transform(op.Offset, rot);
+            rot = Quaternion.Normalize(rot * op.Rotation);
+        }
+        else return false;
+        JVector size = inner.Size;
+        box.Center = center;
+        box.Half = new Vector3(size.X, size.Y, size.Z) * 0.5f;
+        box.X = Vector3.Transform(Vector3.UnitX, rot);
+        box.Y = Vector3.Transform(Vector3.UnitY, rot);
+        box.Z = Vector3.Transform(Vector3.UnitZ, rot);
+        return true;
     }
 
     private void DispatchTriggerEvents()
@@ -139,11 +282,13 @@ public sealed partial class PhysicsWorld
             TriggerPair p = _dispatchPairs[i];
             if (p.A is not IColliderShape sa || p.B is not IColliderShape sb) continue;
             Collider ca = sa.Owner, cb = sb.Owner;
-            if (ca.Shape != p.A || cb.Shape != p.B) continue;
+            if (!Live(ca, p.A) || !Live(cb, p.B)) continue;
             SendTrigger(ca, cb);
-            if (ca.Shape != p.A || cb.Shape != p.B) continue;
+            if (!Live(ca, p.A) || !Live(cb, p.B)) continue;
             SendTrigger(cb, ca);
         }
         _dispatchPairs.Clear();
+        // The two lists take turns: both keep the larger capacity, so a burst grows them once, not once each.
+        if (_enteredPairs.Capacity < _dispatchPairs.Capacity) _enteredPairs.Capacity = _dispatchPairs.Capacity;
     }
 }

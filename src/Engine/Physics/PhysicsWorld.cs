@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = PhysicsUnits.ToJ(Physics.DefaultGravity),
         };
         J.NarrowPhaseFilter = new TriggerFilter(this);
+        // A lambda, not a method group: delegates to instance methods are called faster than to static ones.
+        J.DynamicTree.Filter = (a, b) => TreeFilter(a, b);
         BeginCollideHandler = OnBeginCollide;
         InitQueries();
         _hook = runtime.AddHook(EnginePhase.FixedStep, 0, FixedStep);
@@ -164,6 +166,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void AttachCollider(Collider c)
     {
+        if (c.Parked)
+        {
+            if (Unpark(c)) return;
+            DetachCollider(c);
+        }
         if (c.Body != null || c.Owner != null) return;
         Rigidbody? rb = FindOwner(c);
         if (rb != null)
@@ -182,8 +189,49 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Add(c);
     }
 
+    /// <summary>
+    /// A collider switching off: a trigger on a resting body that stays parks its shape, anything else leaves. A trigger
+    /// switched off on a moving body (a fall sensor that has just reported) leaves too: parked there it would still
+    /// weigh on the broad phase, and a body is rebuilt with its switched-off triggers parked whenever it comes back.
+    /// </summary>
+    internal void SwitchOff(Collider c)
+    {
+        if (c.IsTrigger && !c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.Shape != null &&
+            c.Body is { Destroyed: false, IsResting: true } body && (c.Owner == null ? body.IsStaticBody : c.Owner.Body == body))
+        {
+            Park(c);
+            return;
+        }
+        DetachCollider(c);
+    }
+
+    /// <summary>Takes a trigger's shape out of every pair, event and query while it stays on its body.</summary>
+    internal void Park(Collider c)
+    {
+        c.Parked = true;
+        ForgetTriggerPairs(c.Shape!);
+        c.Owner?.ForgetCollider(c);
+    }
+
+    /// <summary>Switches a parked trigger back on if it still belongs where it is parked (otherwise false).</summary>
+    private bool Unpark(Collider c)
+    {
+        PhysicsBody? body = c.Body;
+        if (body == null || body.Destroyed || c.Shape == null || FindOwner(c) != c.Owner) return false;
+        if (c.Owner == null ? !body.IsStaticBody : c.Owner.Body != body) return false;
+        c.Parked = false;
+        // A parked shape moved with its body and was rebuilt with it; one moved on its own is picked up at the next sync.
+        c.Owner?.TakeBackCollider(c);
+        // The broad phase kept no pairs for it. A resting body gets them when it wakes (its shapes are looked at
+        // anew then) and the overlap test covers what it touches now; a moving one needs them at once.
+        if (!body.IsResting) J.DynamicTree.Update(c.Shape);
+        QueueOverlapCheck(c.Shape);
+        return true;
+    }
+
     internal void DetachCollider(Collider c)
     {
+        c.Parked = false;
         if (c.Owner != null)
         {
             c.Owner.RemoveCollider(c);
@@ -366,15 +414,18 @@ public sealed partial class PhysicsWorld : IDisposable
             if (e.A is not IColliderShape sa || e.B is not IColliderShape sb) continue;
             Collider ca = sa.Owner, cb = sb.Owner;
             // A callback may have switched either collider off in the meantime.
-            if (ca.Shape != e.A || cb.Shape != e.B) continue;
+            if (!Live(ca, e.A) || !Live(cb, e.B)) continue;
             _collision.Set(cb, e.Point, -e.Normal, e.VelocityB - e.VelocityA);
             SendCollision(ca, _collision);
-            if (ca.Shape != e.A || cb.Shape != e.B) continue;
+            if (!Live(ca, e.A) || !Live(cb, e.B)) continue;
             _collision.Set(ca, e.Point, e.Normal, e.VelocityA - e.VelocityB);
             SendCollision(cb, _collision);
         }
         _contactEvents.Clear();
     }
+
+    /// <summary>True while <paramref name="shape"/> is the collider's shape in the world and not parked.</summary>
+    private static bool Live(Collider c, RigidBodyShape shape) => c.Shape == shape && !c.Parked;
 
     private static void SendCollision(Collider self, Collision collision)
     {

@@ -387,6 +387,16 @@ public sealed class Rigidbody : Component
             c.Owner = this;
             if (c.IsActiveAndEnabled) body.Attach(c);
         }
+        // Switched-off triggers come along parked, so switching them on later costs nothing.
+        foreach (Collider c in found)
+        {
+            if (c.IsActiveAndEnabled || !c.IsTrigger || !c.Awoken || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+            if (OwnerOf(c) != this) continue;
+            if (c.Parked || c.Body != null) world.DetachCollider(c);
+            c.Owner = this;
+            body.Attach(c);
+            c.Parked = true;
+        }
         body.RebuildShapes();
         body.PlaceFromFrame(wake: true);
     }
@@ -433,6 +443,14 @@ public sealed class Rigidbody : Component
             SyncFromTransform();
             Body.Add(c);
         }
+    }
+
+    /// <summary>A trigger parked on this body is not one of its colliders until switched on again.</summary>
+    internal void ForgetCollider(Collider c) => _colliders.Remove(c);
+
+    internal void TakeBackCollider(Collider c)
+    {
+        if (!_colliders.Contains(c)) _colliders.Add(c);
     }
 
     internal void RemoveCollider(Collider c)
