@@ -2,18 +2,18 @@ using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
 
-/// <summary>The names of the game's sound events, as the sound banks define them.</summary>
+/// <summary>The names of the game's sound events: the ones the built-in sound bank defines.</summary>
 public static class SoundEvents
 {
-    public const string DominoFall = "DominoFall";
-    public const string Pop = "Pop";
-    public const string Gate = "Gate";
-    public const string ArchThrough = "ArchThrough";
-    public const string Rustle = "Rustle";
-    public const string Break = "Break";
-    public const string ObjectHit = "ObjectHit";
-    public const string Gratz = "Gratz";
-    public const string Button = "Button";
+    public const string DominoFall = ProceduralSoundBank.DominoFall;
+    public const string Pop = ProceduralSoundBank.Pop;
+    public const string Gate = ProceduralSoundBank.Gate;
+    public const string ArchThrough = ProceduralSoundBank.ArchThrough;
+    public const string Rustle = ProceduralSoundBank.Rustle;
+    public const string Break = ProceduralSoundBank.Break;
+    public const string ObjectHit = ProceduralSoundBank.ObjectHit;
+    public const string Gratz = ProceduralSoundBank.Gratz;
+    public const string Button = ProceduralSoundBank.Button;
 }
 
 /// <summary>
