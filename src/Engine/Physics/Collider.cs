@@ -54,6 +54,7 @@ public abstract class Collider : Behaviour
     internal int OverlapCheckOrder;
     /// <summary>Layer bit cached from the object (kept in step through its layer event).</summary>
     internal uint LayerBit = 1u;
+    internal int LayerIndex;
     /// <summary>Transform version seen when the shape was last placed; a difference means someone moved it.</summary>
     internal int SyncedVersion = int.MinValue;
     internal Vector3 BuiltScale;
@@ -105,8 +106,15 @@ public abstract class Collider : Behaviour
 
     protected override void Awake()
     {
-        LayerBit = 1u << GameObject.Layer;
-        _layerHandler = go => LayerBit = 1u << go.Layer;
+        LayerIndex = GameObject.Layer;
+        LayerBit = 1u << LayerIndex;
+        _layerHandler = go =>
+        {
+            LayerIndex = go.Layer;
+            LayerBit = 1u << LayerIndex;
+            // Pairs this shape was kept out of may be allowed now: let the broad phase look at it again.
+            if (Shape != null && !Parked) PhysicsWorld.For()?.RefreshPairs(Shape);
+        };
         GameObject.LayerChanged += _layerHandler;
         _parentHandler = _ =>
         {

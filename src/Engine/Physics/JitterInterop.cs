@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tumbletrail.Engine;
@@ -27,6 +30,43 @@ internal static class PhysicsUnits
     public static Quaternion FromJ(in JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
 
     public static JMatrix Matrix(Quaternion q) => JMatrix.CreateFromQuaternion(ToJ(q));
+}
+
+/// <summary>
+/// Room reserved ahead in Jitter's per-body contact tables and per-island body tables. Jitter pools both but grows
+/// them one add at a time, and a long chain hands ever other pooled ones to its front, so without this each play
+/// reallocates them. The tables are private to Jitter: if a version of it names them differently, this switches
+/// itself off (with one warning) and the physics runs as before, only allocating.
+/// </summary>
+internal static class JitterTables
+{
+    public static bool Available { get; private set; } = true;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(Jitter2.Dynamics.RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<Jitter2.Dynamics.RigidBody> BodiesOf(Island island);
+
+    public static void ReserveContacts(Jitter2.Dynamics.RigidBody body, int count)
+    {
+        if (!Available) return;
+        try { ContactsOf(body).EnsureCapacity(count); }
+        catch (MissingFieldException e) { SwitchOff(e); }
+    }
+
+    public static void ReserveBodies(Island island, int count)
+    {
+        if (!Available) return;
+        try { BodiesOf(island).EnsureCapacity(count); }
+        catch (MissingFieldException e) { SwitchOff(e); }
+    }
+
+    private static void SwitchOff(Exception e)
+    {
+        Available = false;
+        Debug.LogWarning($"Physics: cannot reserve Jitter's tables ({e.Message}); long chains will allocate as they run");
+    }
 }
 
 /// <summary>What every shape we hand to Jitter carries: the collider it stands for (layer, trigger flag, object).</summary>

@@ -64,6 +64,13 @@ public static class Physics
         set => PhysicsWorld.Get().Gravity = value;
     }
 
+    /// <summary>Stops (or restarts) contacts and trigger events between two layers in the current runtime's world.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        PhysicsWorld.Get().IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        PhysicsWorld.For()?.GetIgnoreLayerCollision(layer1, layer2) ?? false;
+
     public static void SyncTransforms() => PhysicsWorld.For()?.SyncTransforms();
 
     /// <summary>Runs one physics step now, outside the loop (tools and tests).</summary>

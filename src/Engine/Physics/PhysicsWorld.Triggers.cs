@@ -45,20 +45,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The broad phase's pair filter: Jitter's own (no pairs within one body) and no pairs with a parked trigger, so a
-    /// parked shape costs nothing per step. It runs for every pair each step: exact sealed-type tests, no interface casts.
+    /// The broad phase's pair filter: Jitter's own (no pairs within one body), no pairs with a parked trigger (a parked
+    /// shape costs nothing per step) and none between layers told to ignore each other. It runs for every pair each
+    /// step: exact sealed-type tests, no interface casts.
     /// </summary>
-    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        !IsParked(proxyA) && !IsParked(proxyB) && Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
-
-    private static bool IsParked(IDynamicTreeProxy p) => p switch
+    private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        OffsetProxy o => o.Owner.Parked,
-        BoxProxy b => b.Owner.Parked,
-        SphereProxy s => s.Owner.Parked,
-        CapsuleProxy c => c.Owner.Parked,
-        HullProxy h => h.Owner.Parked,
-        _ => false,
+        Collider? a = OwnerOf(proxyA), b = OwnerOf(proxyB);
+        if (a != null && b != null)
+        {
+            if (a.Parked || b.Parked || (_layerCollides[a.LayerIndex] & b.LayerBit) == 0) return false;
+        }
+        else if (a is { Parked: true } || b is { Parked: true }) return false;
+        return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
+    private static Collider? OwnerOf(IDynamicTreeProxy p) => p switch
+    {
+        OffsetProxy o => o.Owner,
+        BoxProxy b => b.Owner,
+        SphereProxy s => s.Owner,
+        CapsuleProxy c => c.Owner,
+        HullProxy h => h.Owner,
+        _ => null,
     };
 
     private sealed class TriggerFilter(PhysicsWorld world) : INarrowPhaseFilter
@@ -146,6 +155,8 @@ public sealed partial class PhysicsWorld
             _groupShapes[_groupCount] = s;
             _groupBoxes[_groupCount] = box;
             _groupOrders[_groupCount] = i;
+            _groupLayers[_groupCount] = cs.Owner.LayerIndex;
+            _groupMask = _groupCount == 0 ? _layerCollides[cs.Owner.LayerIndex] : _groupMask | _layerCollides[cs.Owner.LayerIndex];
             _groupCount++;
         }
         if (_groupCount > 0) RunGroup(batch);
@@ -158,7 +169,10 @@ public sealed partial class PhysicsWorld
     private readonly RigidBodyShape[] _groupShapes = new RigidBodyShape[GroupSize];
     private readonly JBoundingBox[] _groupBoxes = new JBoundingBox[GroupSize];
     private readonly int[] _groupOrders = new int[GroupSize];
+    private readonly int[] _groupLayers = new int[GroupSize];
     private int _groupCount;
+    /// <summary>The layers any member of the group may touch: other shapes are passed over without a test.</summary>
+    private uint _groupMask;
     private JBoundingBox _groupBox;
     private int[] _treeStack = new int[256];
 
@@ -172,6 +186,7 @@ public sealed partial class PhysicsWorld
         if (root == DynamicTree.NullNode) return;
         ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
         JBoundingBox groupBox = _groupBox;
+        uint groupMask = _groupMask;
         int[] stack = _treeStack;
         int sp = 0;
         stack[sp++] = root;
@@ -187,9 +202,8 @@ public sealed partial class PhysicsWorld
                 stack[sp++] = node.Right;
                 continue;
             }
-            if (node.Proxy is not RigidBodyShape other || other is not IColliderShape os) continue;
-            Collider oc = os.Owner;
-            if (oc.Parked || oc.Shape != other) continue;
+            if (node.Proxy is not RigidBodyShape other || OwnerOf(other) is not { } oc) continue;
+            if ((oc.LayerBit & groupMask) == 0 || oc.Parked || oc.Shape != other) continue;
             Jitter2.Dynamics.RigidBody? ob = other.RigidBody;
             if (ob == null || !(ob.MotionType == MotionType.Static || !ob.IsActive)) continue;
             JBoundingBox otherBox = other.WorldBoundingBox;
@@ -198,6 +212,7 @@ public sealed partial class PhysicsWorld
             {
                 RigidBodyShape shape = _groupShapes[k];
                 if (other == shape || ob == shape.RigidBody) continue;
+                if ((_layerCollides[_groupLayers[k]] & oc.LayerBit) == 0) continue;
                 // Tested already from the other side, earlier in this batch.
                 if (checkedThisBatch && oc.OverlapCheckOrder < _groupOrders[k]) continue;
                 if (JBoundingBox.Disjoint(in _groupBoxes[k], in otherBox)) continue;

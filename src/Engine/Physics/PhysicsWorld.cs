@@ -43,6 +43,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private long _stepIndex;
     private bool _inStep;
 
+    /// <summary>Per layer, the layers its colliders touch (bit n = layer n): every bit set until told otherwise.</summary>
+    private readonly uint[] _layerCollides = Enumerable.Repeat(~0u, 32).ToArray();
+
     internal PhysicsWorld(EngineRuntime runtime)
     {
         J = new JWorld
@@ -62,6 +65,57 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>The physics world of the current runtime, created on first use.</summary>
     public static PhysicsWorld Get() => EngineRuntime.Require().GetService(static rt => new PhysicsWorld(rt));
+
+    /// <summary>
+    /// Stops (or, with false, restarts) contacts and trigger events between colliders on two layers; a layer may ignore
+    /// itself. Queries are not affected: they go by their own layer masks. Shapes already in the world are looked at
+    /// anew, so pairs kept out before come back at once.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        uint before1 = _layerCollides[layer1], before2 = _layerCollides[layer2];
+        if (ignore)
+        {
+            _layerCollides[layer1] &= ~(1u << layer2);
+            _layerCollides[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            _layerCollides[layer1] |= 1u << layer2;
+            _layerCollides[layer2] |= 1u << layer1;
+        }
+        if (before1 == _layerCollides[layer1] && before2 == _layerCollides[layer2]) return;
+        // Pairs now ignored drop out through the filter at the next step; pairs now allowed need the tree asked again.
+        if (!ignore)
+        {
+            _refresh.Clear();
+            foreach (IDynamicTreeProxy p in J.DynamicTree.Proxies) _refresh.Add(p);
+            foreach (IDynamicTreeProxy p in _refresh) J.DynamicTree.Update(p);
+            _refresh.Clear();
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (_layerCollides[layer1] & (1u << layer2)) == 0;
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, "A layer is a number from 0 to 31.");
+    }
+
+    private readonly List<IDynamicTreeProxy> _refresh = [];
+
+    /// <summary>A shape's layer changed: pairs the filter kept out of the broad phase may be allowed now.</summary>
+    internal void RefreshPairs(RigidBodyShape shape)
+    {
+        if (J.DynamicTree.Proxies.Contains(shape)) J.DynamicTree.Update(shape);
+    }
 
     /// <summary>The current runtime's physics world if one exists.</summary>
     public static PhysicsWorld? For() => EngineRuntime.Current?.FindService<PhysicsWorld>();
@@ -133,6 +187,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_bodyPool.TryPop(out JBody? b)) return b;
         b = J.CreateRigidBody();
         b.BeginCollide += BeginCollideHandler;
+        // A domino touches the floor, two neighbours and now and then a prop.
+        JitterTables.ReserveContacts(b, 8);
         return b;
     }
 
@@ -351,7 +407,14 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _joints.Count; i++) _joints[i].EnsureBuilt();
         for (int i = 0; i < _pendingMoves.Count; i++) _pendingMoves[i].BeforeStep(dt);
         _pendingMoves.Clear();
+        // A toppling chain merges each next domino's island into the moving one and splits fallen ones off again;
+        // islands are pooled, but one whose body table is too small for the chain front regrows it every time.
+        ReadOnlyPartitionedSet<Island> islands = J.Islands;
+        for (int i = 0; i < islands.ActiveCount; i++) JitterTables.ReserveBodies(islands[i], IslandCapacity);
     }
+
+    /// <summary>Bodies an island's table holds without growing: a long chain's front rarely has more than twenty.</summary>
+    private const int IslandCapacity = 32;
 
     private void PostStep(float dt)
     {

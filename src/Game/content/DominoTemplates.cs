@@ -61,7 +61,7 @@ public static class DominoTemplates
         Rigidbody rb = root.AddComponent<Rigidbody>();
         rb.Mass = MASS;
         BoxNode(root.Transform, "Footprint", Layers.SOLID, FOOTPRINT_CENTER, FOOTPRINT_SIZE, trigger: true);
-        GameObject sensor = Node(root.Transform, "Sensor", Layers.PUSHER, SENSOR_POSITION);
+        GameObject sensor = Node(root.Transform, "Sensor", Layers.FALL_SENSOR, SENSOR_POSITION);
         Box(sensor, Vector3.Zero, SENSOR_SIZE, trigger: true);
         sensor.AddComponent<DominoHitDetection>();
         look(Node(root.Transform, "Model").Transform);

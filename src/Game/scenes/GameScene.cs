@@ -55,6 +55,7 @@ public static class GameScene
     public static GameSceneParts Build()
     {
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
+        Content.Layers.configureCollisions();
 
         // Camera and its zoom-outs. The triggers lie on the floor at the far edge of what a finger can reach, so only
         // chains that run that far widen the view (the camera moves on towards them).

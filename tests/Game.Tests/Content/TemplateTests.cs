@@ -8,7 +8,7 @@ namespace Tumbletrail.Game.Tests.Content;
 public sealed class TemplateTests : GameTest
 {
     // Collider layers and trigger flags each kind must carry: "16" a solid collider on layer 16, "27t" a trigger on 27.
-    private const string Domino = "8 8t 16t";
+    private const string Domino = "16t 8 9t";
     private const string Solid = "16";
     private const string Flat = "30t";
     private const string Tree = "16 27t";

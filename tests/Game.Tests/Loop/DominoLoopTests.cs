@@ -30,6 +30,17 @@ public sealed class DominoLoopTests : LoopTest
     }
 
     [Fact]
+    public void A_fall_sensor_pairs_with_the_floor_alone()
+    {
+        // Sensors overlap their neighbours along a line; pairing them would load the physics with thousands of pairs.
+        Start(Record(1, StartAt(0, -2.5f)));
+        GameObject domino = Tumbletrail.Game.Content.DominoTemplates.Build(OBJ_TYPE.RedDomino, _ => { });
+        int layer = domino.GetComponentInChildren<DominoHitDetection>()!.GameObject.Layer;
+        for (int other = 0; other < 32; other++)
+            Assert.True(other != Tumbletrail.Game.Content.Layers.FLOOR == Physics.GetIgnoreLayerCollision(layer, other), $"layer {layer} against {other}");
+    }
+
+    [Fact]
     public void A_dragged_domino_knocked_over_before_the_push_reports_nothing()
     {
         Start(Record(2, StartAt(0, -2.5f), GoalAt(0, -1.8f)));
