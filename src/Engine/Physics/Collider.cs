@@ -55,6 +55,9 @@ public abstract class Collider : Behaviour
     /// <summary>Layer bit cached from the object (kept in step through its layer event).</summary>
     internal uint LayerBit = 1u;
     internal int LayerIndex;
+    /// <summary>Where the shape sits in the world's list of its layer (-1: not listed), and that list's layer.</summary>
+    internal int LayerSlot = -1;
+    internal int SlotLayer;
     /// <summary>Transform version seen when the shape was last placed; a difference means someone moved it.</summary>
     internal int SyncedVersion = int.MinValue;
     internal Vector3 BuiltScale;
@@ -113,7 +116,10 @@ public abstract class Collider : Behaviour
             LayerIndex = go.Layer;
             LayerBit = 1u << LayerIndex;
             // Pairs this shape was kept out of may be allowed now: let the broad phase look at it again.
-            if (Shape != null && !Parked) PhysicsWorld.For()?.RefreshPairs(Shape);
+            PhysicsWorld? world = PhysicsWorld.For();
+            if (world == null) return;
+            world.MoveLayer(this);
+            if (Shape != null && !Parked) world.RefreshPairs(Shape);
         };
         GameObject.LayerChanged += _layerHandler;
         _parentHandler = _ =>

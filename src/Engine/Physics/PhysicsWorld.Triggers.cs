@@ -181,12 +181,30 @@ public sealed partial class PhysicsWorld
     {
         int count = _groupCount;
         _groupCount = 0;
+        uint groupMask = _groupMask;
+        // Few shapes on the layers the group may touch (fall sensors meet only the floor): test those, skip the tree.
+        int candidates = 0;
+        for (uint m = groupMask; m != 0; m &= m - 1) candidates += _layerShapes[BitOperations.TrailingZeroCount(m)].Count;
+        if (candidates <= SparseCandidates)
+        {
+            for (uint m = groupMask; m != 0; m &= m - 1)
+            {
+                List<RigidBodyShape> shapes = _layerShapes[BitOperations.TrailingZeroCount(m)];
+                for (int i = 0; i < shapes.Count; i++)
+                {
+                    RigidBodyShape other = shapes[i];
+                    if (JBoundingBox.Disjoint(other.WorldBoundingBox, _groupBox)) continue;
+                    TestAgainstGroup(other, ((IColliderShape)other).Owner, count, batch, groupMask);
+                }
+            }
+            Array.Clear(_groupShapes, 0, count);
+            return;
+        }
         DynamicTree tree = J.DynamicTree;
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
         ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
         JBoundingBox groupBox = _groupBox;
-        uint groupMask = _groupMask;
         int[] stack = _treeStack;
         int sp = 0;
         stack[sp++] = root;
@@ -202,24 +220,77 @@ public sealed partial class PhysicsWorld
                 stack[sp++] = node.Right;
                 continue;
             }
-            if (node.Proxy is not RigidBodyShape other || OwnerOf(other) is not { } oc) continue;
-            if ((oc.LayerBit & groupMask) == 0 || oc.Parked || oc.Shape != other) continue;
-            Jitter2.Dynamics.RigidBody? ob = other.RigidBody;
-            if (ob == null || !(ob.MotionType == MotionType.Static || !ob.IsActive)) continue;
-            JBoundingBox otherBox = other.WorldBoundingBox;
-            bool checkedThisBatch = oc.OverlapCheckStep == batch;
-            for (int k = 0; k < count; k++)
-            {
-                RigidBodyShape shape = _groupShapes[k];
-                if (other == shape || ob == shape.RigidBody) continue;
-                if ((_layerCollides[_groupLayers[k]] & oc.LayerBit) == 0) continue;
-                // Tested already from the other side, earlier in this batch.
-                if (checkedThisBatch && oc.OverlapCheckOrder < _groupOrders[k]) continue;
-                if (JBoundingBox.Disjoint(in _groupBoxes[k], in otherBox)) continue;
-                if (Overlap(shape, other)) _seenTriggerPairs.Add(new TriggerPair(shape, other));
-            }
+            if (node.Proxy is RigidBodyShape other && OwnerOf(other) is { } oc) TestAgainstGroup(other, oc, count, batch, groupMask);
         }
         Array.Clear(_groupShapes, 0, count);
+    }
+
+    /// <summary>Tests one resting shape found near the group against each member it may touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TestAgainstGroup(RigidBodyShape other, Collider oc, int count, long batch, uint groupMask)
+    {
+        if ((oc.LayerBit & groupMask) == 0 || oc.Parked || oc.Shape != other) return;
+        Jitter2.Dynamics.RigidBody? ob = other.RigidBody;
+        if (ob == null || !(ob.MotionType == MotionType.Static || !ob.IsActive)) return;
+        JBoundingBox otherBox = other.WorldBoundingBox;
+        bool checkedThisBatch = oc.OverlapCheckStep == batch;
+        for (int k = 0; k < count; k++)
+        {
+            RigidBodyShape shape = _groupShapes[k];
+            if (other == shape || ob == shape.RigidBody) continue;
+            if ((_layerCollides[_groupLayers[k]] & oc.LayerBit) == 0) continue;
+            // Tested already from the other side, earlier in this batch.
+            if (checkedThisBatch && oc.OverlapCheckOrder < _groupOrders[k]) continue;
+            if (JBoundingBox.Disjoint(in _groupBoxes[k], in otherBox)) continue;
+            if (Overlap(shape, other)) _seenTriggerPairs.Add(new TriggerPair(shape, other));
+        }
+    }
+
+    // ---- shapes by layer ----
+
+    /// <summary>Most shapes on a group's layers for which testing them one by one beats a walk through the tree.</summary>
+    private const int SparseCandidates = 16;
+
+    private readonly List<RigidBodyShape>[] _layerShapes = CreateLayerLists();
+
+    private static List<RigidBodyShape>[] CreateLayerLists()
+    {
+        var lists = new List<RigidBodyShape>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = [];
+        return lists;
+    }
+
+    private void AddToLayer(Collider c, RigidBodyShape s)
+    {
+        List<RigidBodyShape> list = _layerShapes[c.LayerIndex];
+        c.LayerSlot = list.Count;
+        c.SlotLayer = c.LayerIndex;
+        list.Add(s);
+    }
+
+    private void RemoveFromLayer(Collider c, RigidBodyShape s)
+    {
+        if (c.LayerSlot < 0) return;
+        List<RigidBodyShape> list = _layerShapes[c.SlotLayer];
+        if (list[c.LayerSlot] != s) return;
+        int last = list.Count - 1;
+        if (c.LayerSlot != last)
+        {
+            RigidBodyShape moved = list[last];
+            list[c.LayerSlot] = moved;
+            ((IColliderShape)moved).Owner.LayerSlot = c.LayerSlot;
+        }
+        list.RemoveAt(last);
+        c.LayerSlot = -1;
+    }
+
+    /// <summary>A collider's object changed layer: its shape moves to the new layer's list.</summary>
+    internal void MoveLayer(Collider c)
+    {
+        if (c.LayerSlot < 0 || c.SlotLayer == c.LayerIndex) return;
+        RigidBodyShape s = _layerShapes[c.SlotLayer][c.LayerSlot];
+        RemoveFromLayer(c, s);
+        AddToLayer(c, s);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

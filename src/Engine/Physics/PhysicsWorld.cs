@@ -155,11 +155,16 @@ public sealed partial class PhysicsWorld : IDisposable
         b.ListIndex = -1;
     }
 
-    internal void ShapeAdded(RigidBodyShape s) => _shapesById[s.ShapeId] = s;
+    internal void ShapeAdded(RigidBodyShape s)
+    {
+        _shapesById[s.ShapeId] = s;
+        if (s is IColliderShape cs) AddToLayer(cs.Owner, s);
+    }
 
     internal void ShapeRemoved(RigidBodyShape s)
     {
         _shapesById.Remove(s.ShapeId);
+        if (s is IColliderShape cs) RemoveFromLayer(cs.Owner, s);
         ForgetTriggerPairs(s);
     }
 

@@ -8,6 +8,17 @@ public class BodyTests : EngineTest
     private static readonly Vector3 Cube = new(0.2f, 0.2f, 0.2f);
 
     [Fact]
+    public void Jitters_private_tables_are_reserved_in_the_version_we_ship()
+    {
+        // The names are the pinned Jitter version's own; a version that renames them would quietly allocate again.
+        Floor();
+        Box("Crate", new Vector3(0f, 0.5f, 0f), Cube, rigidbody: true);
+        Frames(30);
+        Assert.True(JitterTables.Available);
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_kinematic_mover_pushes_a_dynamic_box_out_of_its_way()
     {
         Floor();

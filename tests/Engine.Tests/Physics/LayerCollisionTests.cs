@@ -80,6 +80,43 @@ public class LayerCollisionTests : EngineTest
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(40, false)]
+    [InlineData(40, true)]
+    public void A_sensor_switched_on_at_rest_finds_the_floor_on_a_thin_or_a_crowded_layer(int otherFloorBoxes, bool floorLayerSetLate)
+    {
+        for (int layer = 0; layer < 32; layer++)
+            if (layer != FloorLayer) Physics.IgnoreLayerCollision(SensorLayer, layer);
+        GameObject floor = floorLayerSetLate
+            ? Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(50f, 1f, 50f), rigidbody: false, layer: 0)
+            : Floor();
+        // Static boxes on the floor's layer far from the domino: enough of them make the test walk the tree.
+        for (int i = 0; i < otherFloorBoxes; i++)
+            Box("Slab", new Vector3(5f + i, 0.05f, 5f), new Vector3(0.5f, 0.1f, 0.5f), rigidbody: false, layer: FloorLayer);
+        GameObject d = Domino(Vector3.Zero, 0f);
+        d.Transform.Rotation = Quat.Euler(90f, 0f, 0f); // lying on its face, sensor in the floor
+        var sensor = d.Transform.Find("Sensor")!.GetComponent<BoxCollider>()!;
+        var events = d.AddComponent<EventCounter>();
+        Frames(90);
+        d.GetComponent<Rigidbody>()!.Sleep();
+        Frames(2);
+        // Switched off at rest the sensor stays parked on its body; switched on again it is tested where it lies.
+        sensor.Enabled = false;
+        // Until now the sensor and the floor ignored each other.
+        if (floorLayerSetLate) floor.Layer = FloorLayer;
+        Frames(2);
+        int before = events.TriggerEnters.Count;
+
+        sensor.Enabled = true;
+        Frames(2);
+
+        Assert.True(d.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.Equal(before + 1, events.TriggerEnters.Count);
+        Assert.Same(floor.GetComponent<BoxCollider>(), events.TriggerEnters[^1]);
+    }
+
+    [Theory]
     [InlineData(-1, 0)]
     [InlineData(0, 32)]
     public void A_layer_outside_0_to_31_is_refused(int a, int b) =>
