@@ -264,6 +264,28 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Fixed steps run by the last frame (for tests and diagnostics).</summary>
     public int LastFixedSteps { get; private set; }
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread in the next frame, after input and before the fixed steps.
+    /// Safe from any thread: answers of web requests and SDK stand-ins come back this way. Dropped once disposed.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!IsDisposed) _posted.Enqueue(action);
+    }
+
+    private void RunPosted()
+    {
+        // Only what was queued before this frame began: an action that posts again runs next frame.
+        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out Action? a); n--)
+        {
+            try { a(); }
+            catch (Exception e) { Debug.LogError($"posted action failed: {e}"); }
+        }
+    }
+
     /// <summary>
     /// One frame: scene switches, input, fixed steps, Update, routines, tweens, LateUpdate, deferred destroys.
     /// Rendering is the backend's job after this returns.
@@ -287,6 +309,7 @@ public sealed class EngineRuntime : IDisposable
             Input.BeginFrame(InputSource);
             TouchInput.Process();
             RunHooks(EnginePhase.AfterInput);
+            RunPosted();
 
             Behaviours.RunPendingStarts();
             RunFixedSteps(dt);

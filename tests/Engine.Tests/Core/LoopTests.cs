@@ -24,6 +24,37 @@ public class LoopTests : EngineTest
     }
 
     [Fact]
+    public void Actions_posted_from_other_threads_run_on_the_main_thread_in_the_next_frame_in_order()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        var seen = new List<(int Value, int Thread, int Frame)>();
+        Task.WaitAll(Enumerable.Range(0, 4).Select(i => Task.Run(() =>
+        {
+            for (int k = 0; k < 25; k++)
+            {
+                int value = i * 100 + k;
+                Runtime.Post(() => seen.Add((value, Environment.CurrentManagedThreadId, Time.FrameCount)));
+            }
+        })).ToArray());
+        Assert.Empty(seen);
+        // An action that fails is logged; the rest still run, and one that posts again runs a frame later.
+        Runtime.Post(() => throw new InvalidOperationException("boom"));
+        Runtime.Post(() => Runtime.Post(() => seen.Add((-1, Environment.CurrentManagedThreadId, Time.FrameCount))));
+
+        Frames(1);
+        Assert.Equal(100, seen.Count);
+        Assert.All(seen, s => Assert.Equal(main, s.Thread));
+        foreach (int i in Enumerable.Range(0, 4))
+            Assert.Equal(Enumerable.Range(0, 25).Select(k => i * 100 + k), seen.Where(s => s.Value / 100 == i).Select(s => s.Value));
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("boom"));
+        Frames(1);
+        Assert.Equal((-1, main, Time.FrameCount), seen[^1]);
+
+        Runtime.Dispose();
+        Runtime.Post(() => seen.Add((-2, 0, 0))); // after shutdown: dropped, no throw
+    }
+
+    [Fact]
     public void Sixty_hertz_frames_run_exactly_two_steps_each()
     {
         var c = new GameObject("c").AddComponent<FixedCounter>();
