@@ -35,6 +35,9 @@ public sealed class GameSettings
 
     public LinkSettings links { get; set; } = new();
 
+    /// <summary>Where the remote configuration is fetched from (a JSON object of keys and values); empty: none.</summary>
+    public string remoteConfig { get; set; } = "";
+
     /// <summary>The settings of this run, loaded on first use from the executable's folder.</summary>
     public static GameSettings current
     {
@@ -74,12 +77,13 @@ public sealed class GameSettings
         s ??= new GameSettings();
         s.links ??= new LinkSettings();
         LinkSettings l = s.links;
-        l.youtube = checkedAddress(l.youtube, "youtube", origin);
-        l.facebook = checkedAddress(l.facebook, "facebook", origin);
-        l.instagram = checkedAddress(l.instagram, "instagram", origin);
-        l.twitter = checkedAddress(l.twitter, "twitter", origin);
-        l.rateUs = checkedAddress(l.rateUs, "rateUs", origin);
-        l.storePage = checkedAddress(l.storePage, "storePage", origin);
+        l.youtube = checkedAddress(l.youtube, "links.youtube", origin);
+        l.facebook = checkedAddress(l.facebook, "links.facebook", origin);
+        l.instagram = checkedAddress(l.instagram, "links.instagram", origin);
+        l.twitter = checkedAddress(l.twitter, "links.twitter", origin);
+        l.rateUs = checkedAddress(l.rateUs, "links.rateUs", origin);
+        l.storePage = checkedAddress(l.storePage, "links.storePage", origin);
+        s.remoteConfig = checkedAddress(s.remoteConfig, "remoteConfig", origin);
         return s;
     }
 
@@ -89,7 +93,7 @@ public sealed class GameSettings
         if (string.IsNullOrWhiteSpace(value)) return "";
         if (Uri.TryCreate(value.Trim(), UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
             return uri.AbsoluteUri;
-        Debug.LogWarning($"build settings {origin}: links.{key} is not an http(s) address; ignored");
+        Debug.LogWarning($"build settings {origin}: {key} is not an http(s) address; ignored");
         return "";
     }
 }

@@ -87,6 +87,9 @@ public static class GameScene
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Material = new PhysicMaterial("Floor", 0.6f, 0f);
 
+        // Analytics, remote configuration and the video lifecycle live for the whole run: made once, kept across loads.
+        if (EventsManager.instance == null) buildServices();
+
         var loaderGo = new GameObject("StageLoader");
         loaderGo.AddComponent<StagePlacement>();
         loaderGo.AddComponent<ChangeMaterialTint>();
@@ -141,6 +144,17 @@ public static class GameScene
             rightLight = right,
         };
         return current;
+    }
+
+    /// <summary>The run's services object: analytics, the video lifecycle and the remote configuration.</summary>
+    public static GameObject buildServices()
+    {
+        var go = new GameObject("[PERSISTENT]Services");
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<EventsManager>();
+        go.AddComponent<AppLifecycleTracker>();
+        go.AddComponent<RemoteConfig>();
+        return go;
     }
 
     private static Light light(string name, Vector3 euler)

@@ -17,6 +17,10 @@ public abstract class GameTest : IDisposable
         Log = new CaptureLogSink();
         Input = new ScriptedInput();
         Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder, Input = Input, RandomSeed = 1234 });
+        // Services keep process-wide state between runs of the game.
+        AnalyticsSdk.reset();
+        EventsManager.resetStatics();
+        RemoteConfigService.resetStatics();
     }
 
     protected string DataFolder { get; }

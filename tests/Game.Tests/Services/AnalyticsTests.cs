@@ -1,0 +1,232 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Tumbletrail.Engine;
+using static Tumbletrail.Game.GameManager;
+
+namespace Tumbletrail.Game.Tests;
+
+/// <summary>Analytics events on game-state changes, the readiness gate, and the remote configuration's three origins.</summary>
+public sealed class AnalyticsTests : GameCoreTest
+{
+    public AnalyticsTests()
+    {
+        GameSettings.current = new GameSettings();
+        SoundToggle.resetStatics();
+    }
+
+    public override void Dispose()
+    {
+        GameSettings.reload();
+        base.Dispose();
+    }
+
+    private string EventsFile => Path.Combine(DataFolder, AnalyticsSdk.FILE_NAME);
+
+    private List<(string Event, string User, Dictionary<string, JsonElement> Params)> Events()
+    {
+        if (!File.Exists(EventsFile)) return [];
+        return File.ReadAllLines(EventsFile).Select(l =>
+        {
+            using JsonDocument d = JsonDocument.Parse(l);
+            var ps = d.RootElement.GetProperty("params").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
+            return (d.RootElement.GetProperty("event").GetString()!, d.RootElement.GetProperty("user").GetString()!, ps);
+        }).ToList();
+    }
+
+    private EventsManager StartServices()
+    {
+        _ = instance; // the game manager, as the game scene would have it
+        GameScene.buildServices();
+        EventsManager events = EventsManager.instance!;
+        // Ready is set just before the app-open event goes out from the worker thread.
+        Assert.True(WaitReal(() => events.isAnalyticsReady && Events().Count > 0), "analytics never became ready");
+        Frames(1);
+        return events;
+    }
+
+    [Fact]
+    public void Events_wait_for_the_library_and_state_changes_send_the_stage_events_under_the_user_id()
+    {
+        EventsManager.customUserId = () => "u-123";
+        AnalyticsSdk.heldAnswer = new TaskCompletionSource<DependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = instance;
+        GameScene.buildServices();
+        EventsManager events = EventsManager.instance!;
+        Frames(3);
+        // Asked for before the library has answered: dropped, not queued.
+        events.TryStage(9);
+        setGameState(GAMESTATE.TITLE);
+        setGameState(GAMESTATE.PLAY);
+        Assert.False(events.isAnalyticsReady);
+        AnalyticsSdk.heldAnswer.SetResult(DependencyStatus.Available);
+        Assert.True(WaitReal(() => events.isAnalyticsReady && Events().Count > 0));
+        Frames(1);
+
+        setGameState(GAMESTATE.TITLE); // stage index 0
+        setGameState(GAMESTATE.PLAY);
+        setGameState(GAMESTATE.TITLE); // back on the title without a new stage: counted again
+        setGameState(GAMESTATE.TITLE); // the same state twice is no change
+        setGameState(GAMESTATE.CLEARED);
+        events.Ads_RV(0, 7);
+
+        var sent = Events();
+        Assert.Equal([AnalyticsSdk.EventAppOpen, AnalyticsSdk.EventLevelStart, AnalyticsSdk.EventLevelStart, AnalyticsSdk.EventLevelEnd, EventsManager.RV_TOTAL_EVENT],
+            sent.Select(e => e.Event));
+        Assert.All(sent, e => Assert.Equal("u-123", e.User));
+        Assert.Equal(1.0, sent[1].Params["stage0"].GetDouble());
+        Assert.Equal(1.0, sent[3].Params["stage0"].GetDouble());
+        Assert.Equal(7, sent[4].Params["stage0"].GetInt64());
+        Assert.DoesNotContain(sent, e => e.Params.ContainsKey("stage9"));
+    }
+
+    [Fact]
+    public void A_stage_marked_cleared_sends_no_stage_events_and_other_stages_still_do()
+    {
+        PlayerPrefs.SetInt("clearStage0", 1);
+        StartServices();
+        setGameState(GAMESTATE.TITLE);
+        setGameState(GAMESTATE.CLEARED);
+        Assert.Equal([AnalyticsSdk.EventAppOpen], Events().Select(e => e.Event));
+
+        PlayerPrefs.SetInt("clearStage0", -1);
+        setGameState(GAMESTATE.TITLE);
+        Assert.Equal("stage0", Events()[^1].Params.Keys.Single());
+    }
+
+    [Fact]
+    public void An_unavailable_library_is_logged_once_and_nothing_is_ever_sent()
+    {
+        AnalyticsSdk.availability = DependencyStatus.UnavailableMissing;
+        _ = instance;
+        GameScene.buildServices();
+        EventsManager events = EventsManager.instance!;
+        Assert.True(WaitReal(() => Log.Messages(LogLevel.Error).Any()));
+        setGameState(GAMESTATE.TITLE);
+        events.ClearStage(1);
+        events.Launch();
+        Frames(5);
+
+        Assert.False(events.isAnalyticsReady);
+        Assert.Empty(Events());
+        Assert.Contains("UnavailableMissing", Assert.Single(Log.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void A_second_sender_warns_and_removes_its_object_keeping_the_first()
+    {
+        EventsManager first = StartServices();
+        var second = new GameObject("More services");
+        second.AddComponent<EventsManager>();
+        Frames(1);
+
+        Assert.Same(first, EventsManager.instance);
+        Assert.True(second.IsDestroyed);
+        Assert.Contains("Duplicate EventsManager! Please make sure to keep only one object in the game", Log.Messages(LogLevel.Warning));
+        Assert.Single(Events(), e => e.Event == AnalyticsSdk.EventAppOpen);
+    }
+
+    /// <summary>A one-request-at-a-time HTTP server on a free local port answering every GET with <paramref name="body"/>.</summary>
+    private sealed class ConfigServer : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        public readonly string Address;
+        public int Requests;
+
+        public ConfigServer(string body, int status = 200)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Address = $"http://127.0.0.1:{port}/config/";
+            _listener.Prefixes.Add(Address);
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (_listener.IsListening)
+                {
+                    HttpListenerContext ctx;
+                    try { ctx = await _listener.GetContextAsync(); }
+                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+                    Interlocked.Increment(ref Requests);
+                    byte[] bytes = Encoding.UTF8.GetBytes(body);
+                    ctx.Response.StatusCode = status;
+                    ctx.Response.ContentType = "application/json";
+                    await ctx.Response.OutputStream.WriteAsync(bytes);
+                    ctx.Response.Close();
+                }
+            });
+        }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    private RemoteConfig StartRemoteConfig(string address)
+    {
+        GameSettings.current = GameSettings.parse($"{{\"remoteConfig\":\"{address}\"}}");
+        var rc = new GameObject("Remote").AddComponent<RemoteConfig>();
+        Assert.True(WaitReal(() => Log.Messages(LogLevel.Info).Any(m => m.Contains("session;"))), "the fetch never completed");
+        return rc;
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> or 10 s of wall-clock time: web answers and worker threads take real time.</summary>
+    private bool WaitReal(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Frames(1);
+            if (done()) return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_fetch_applies_and_caches_its_value_and_a_later_run_without_the_server_keeps_the_default()
+    {
+        using (var server = new ConfigServer("{\"InterstitialInterval\":45,\"Other\":\"x\"}"))
+        {
+            RemoteConfig rc = StartRemoteConfig(server.Address);
+            Assert.Equal(45, rc.interstitialInterval);
+            Assert.Contains("New settings loaded this session; update values accordingly.", Log.Messages(LogLevel.Info));
+            Assert.Equal(1, server.Requests);
+        }
+        Assert.True(File.Exists(Path.Combine(DataFolder, RemoteConfigService.CACHE_FILE)));
+
+        Restart();
+        Log.Clear();
+        RemoteConfigService.resetStatics();
+        RemoteConfig again = StartRemoteConfig(new ConfigServer("{}").Address.Replace("/config/", "/gone/"));
+        Assert.Equal(0, again.interstitialInterval); // cached values change nothing
+        Assert.Contains("No settings loaded this session; using cached values from a previous session.", Log.Messages(LogLevel.Info));
+        Assert.Equal(45, RemoteConfigService.getInt(RemoteConfig.INTERSTITIAL_INTERVAL_KEY, 0));
+    }
+
+    [Theory]
+    [InlineData("", "")]                            // no address in the build settings
+    [InlineData("[1,2,3]", "not a JSON object")]    // an answer that is not an object
+    [InlineData("{\"InterstitialInterval\":", "")]  // a truncated answer
+    public void Without_an_address_or_with_a_bad_answer_the_defaults_are_used_and_nothing_is_cached(string answer, string warning)
+    {
+        using var server = new ConfigServer(answer);
+        RemoteConfig rc = StartRemoteConfig(answer.Length == 0 ? "" : server.Address);
+
+        Assert.Equal(0, rc.interstitialInterval);
+        Assert.Contains("No settings loaded this session; using default values.", Log.Messages(LogLevel.Info));
+        Assert.False(File.Exists(Path.Combine(DataFolder, RemoteConfigService.CACHE_FILE)));
+        if (answer.Length > 0) Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("remote configuration") && m.Contains(warning));
+    }
+
+    [Fact]
+    public void An_unreadable_cache_is_logged_and_the_defaults_are_used()
+    {
+        File.WriteAllText(Path.Combine(DataFolder, RemoteConfigService.CACHE_FILE), "{ not json");
+        RemoteConfig rc = StartRemoteConfig("");
+        Assert.Equal(0, rc.interstitialInterval);
+        Assert.Contains("No settings loaded this session; using default values.", Log.Messages(LogLevel.Info));
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("cached values are unreadable"));
+    }
+}
