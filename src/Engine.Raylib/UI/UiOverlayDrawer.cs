@@ -64,7 +64,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, ITextMeasurer
     /// <summary>The image's picture; an image without one is drawn as a plain coloured panel and gives null.</summary>
     private static Texture2D? PictureOrPanel(Drawing2D g, in UiDrawCommand cmd)
     {
-        Texture2D? tex = cmd.Sprite != null ? g.GetTexture(cmd.Sprite.TextureKey) : null;
+        Texture2D? tex = cmd.Sprite == null ? null : cmd.Sprite.Texture ?? g.GetTexture(cmd.Sprite.TextureKey);
         if (tex == null) g.FillRect(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height, cmd.Color, cmd.Rotation, cmd.Pivot);
         return tex;
     }

@@ -18,7 +18,13 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100;
     }
 
+    /// <summary>A picture made in code: the whole of <paramref name="texture"/>, drawn from its pixels rather than from a file.</summary>
+    public Sprite(Texture2D texture, float pixelsPerUnit = 100)
+        : this(texture?.Name ?? "", texture?.Width ?? 0, texture?.Height ?? 0, default, null, pixelsPerUnit) => Texture = texture;
+
     public string TextureKey { get; }
+    /// <summary>The code-made texture this picture shows, when it has one; it wins over <see cref="TextureKey"/>.</summary>
+    public Texture2D? Texture { get; }
     /// <summary>Pixel size of the picture.</summary>
     public float Width { get; }
     public float Height { get; }

@@ -56,6 +56,8 @@ public static class GameScene
     {
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
         Content.Layers.configureCollisions();
+        // Loading the catalogue equips the stored skin, so the first line already draws its dominoes.
+        _ = BallSkins.instance;
 
         // Camera and its zoom-outs. The triggers lie on the floor at the far edge of what a finger can reach, so only
         // chains that run that far widen the view (the camera moves on towards them).

@@ -1,0 +1,175 @@
+using System.Runtime.CompilerServices;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Tumbletrail.Engine;
+
+namespace Tumbletrail.Game;
+
+/// <summary>
+/// Keeps the skin progress file "WeLoveKrill" in the persistent data folder: one compact JSON object
+/// {"ballArray":[{"id":…,"spr":{"instanceID":…},"count":…,"isAd":…,"skinId":…,"isUnlocked":…},…]}.
+/// Only count, isAd and isUnlocked are read back, matched to the catalogue by position.
+/// </summary>
+public sealed class BallSaver
+{
+    public const string FILE_NAME = "WeLoveKrill";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = false,
+        // Skin names are written as they are, not as \u escapes.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public readonly string SKINS_PATH;
+    private BallDataArray _skins;
+
+    /// <summary>The record last written or read.</summary>
+    public BallDataArray skins => _skins;
+
+    public BallSaver(BallData[] skins)
+    {
+        ArgumentNullException.ThrowIfNull(skins);
+        SKINS_PATH = Path.Combine(Application.PersistentDataPath, FILE_NAME);
+        _skins = new BallDataArray { ballArray = skins };
+        bool exists = File.Exists(SKINS_PATH);
+        Debug.Log(SKINS_PATH);
+        Debug.Log(exists ? "True" : "False");
+        if (exists) loadFromFile(skins);
+        else saveToFile(skins);
+    }
+
+    /// <summary>Replaces the whole file with these skins. A failed write is logged; the progress stays in memory.</summary>
+    public void saveToFile(BallData[] skins)
+    {
+        ArgumentNullException.ThrowIfNull(skins);
+        _skins.ballArray = skins;
+        string tmp = SKINS_PATH + ".tmp";
+        try
+        {
+            // Through a temporary file, so a crash mid-write never leaves half a progress file.
+            File.WriteAllBytes(tmp, toJson(_skins));
+            File.Move(tmp, SKINS_PATH, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"could not save the skin progress to '{SKINS_PATH}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Merges the file's progress into <paramref name="skins"/> by position. A file that cannot be read or parsed
+    /// leaves every skin as it was: it is logged and moved aside (kept for inspection), and the next save writes a new one.
+    /// An entry that is not whole leaves its skin as it was.
+    /// </summary>
+    public void loadFromFile(BallData[] skins)
+    {
+        ArgumentNullException.ThrowIfNull(skins);
+        BallDataArray read;
+        try
+        {
+            read = parse(File.ReadAllBytes(SKINS_PATH));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            string? aside = moveAside();
+            Debug.LogWarning($"skin progress file '{SKINS_PATH}' could not be read ({e.Message}); the skins keep their designed values" +
+                (aside != null ? $", the old file is kept as '{aside}'" : ""));
+            return;
+        }
+        _skins = read;
+        int n = Math.Min(read.ballArray.Length, skins.Length);
+        for (int i = 0; i < n; i++)
+        {
+            BallData? stored = read.ballArray[i];
+            if (stored != null && skins[i] != null) skins[i].copyFrom(stored);
+        }
+    }
+
+    /// <summary>The file's text for a record: compact, members in the record's order, the picture as its run-time identity.</summary>
+    public static byte[] toJson(BallDataArray record)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("ballArray");
+            foreach (BallData? b in record.ballArray)
+            {
+                if (b == null)
+                {
+                    w.WriteNullValue();
+                    continue;
+                }
+                w.WriteStartObject();
+                w.WriteString("id", b.id ?? "");
+                w.WriteStartObject("spr");
+                w.WriteNumber("instanceID", b.spr == null ? 0 : RuntimeHelpers.GetHashCode(b.spr));
+                w.WriteEndObject();
+                w.WriteNumber("count", b.count);
+                w.WriteBoolean("isAd", b.isAd);
+                w.WriteNumber("skinId", (int)b.skinId);
+                w.WriteBoolean("isUnlocked", b.isUnlocked);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Reads a progress file's text. Throws <see cref="JsonException"/> unless it is an object whose "ballArray" is an
+    /// array. Entries that are not objects, or lack one of the three progress values, read as none (the skin at that
+    /// position keeps what it has).
+    /// </summary>
+    public static BallDataArray parse(byte[] utf8)
+    {
+        using JsonDocument doc = JsonDocument.Parse(utf8);
+        JsonElement root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold a JSON object");
+        if (!root.TryGetProperty("ballArray", out JsonElement array) || array.ValueKind != JsonValueKind.Array)
+            throw new JsonException("the file has no \"ballArray\" array");
+        var entries = new BallData?[array.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement e in array.EnumerateArray())
+        {
+            entries[i++] = e.ValueKind == JsonValueKind.Object ? readEntry(e) : null;
+        }
+        return new BallDataArray { ballArray = entries! };
+    }
+
+    private static BallData? readEntry(JsonElement e)
+    {
+        // An entry must hold all three progress values to be taken: half an entry would mix stored and designed values.
+        if (!e.TryGetProperty("count", out JsonElement count) || !count.TryGetInt32(out int c)) return null;
+        if (!tryBool(e, "isAd", out bool isAd) || !tryBool(e, "isUnlocked", out bool isUnlocked)) return null;
+        var b = new BallData { count = c, isAd = isAd, isUnlocked = isUnlocked };
+        if (e.TryGetProperty("id", out JsonElement id) && id.ValueKind == JsonValueKind.String) b.id = id.GetString() ?? "";
+        if (e.TryGetProperty("skinId", out JsonElement skin) && skin.TryGetInt32(out int s)) b.skinId = (DOMINO_SKIN)s;
+        return b;
+    }
+
+    private static bool tryBool(JsonElement e, string name, out bool value)
+    {
+        value = false;
+        if (!e.TryGetProperty(name, out JsonElement v)) return false;
+        if (v.ValueKind == JsonValueKind.True) value = true;
+        else if (v.ValueKind != JsonValueKind.False) return false;
+        return true;
+    }
+
+    private string? moveAside()
+    {
+        try
+        {
+            string aside = $"{SKINS_PATH}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            File.Move(SKINS_PATH, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

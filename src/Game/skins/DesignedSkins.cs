@@ -1,0 +1,105 @@
+using Tumbletrail.Engine;
+
+namespace Tumbletrail.Game;
+
+/// <summary>
+/// The designed skin catalogue: the names, unlock rules and domino sets, and each skin's picture painted in code
+/// from its dominoes' colours. The first skin is free; the others unlock every tenth stage or after rewarded videos.
+/// </summary>
+public static class DesignedSkins
+{
+    public const int PICTURE_WIDTH = 160, PICTURE_HEIGHT = 180;
+
+    /// <summary>Body and detail colours of two dominoes of each set, as the domino templates paint them.</summary>
+    private static readonly (int Body, int Detail)[][] SetColours =
+    [
+        [(0xE0453A, 0xFFFFFF), (0x3C74D6, 0xFFFFFF)],
+        [(0xC98A45, 0xF6E2B8), (0x8A5630, 0xD9B487)],
+        [(0x8FA3B8, 0xFFE38A), (0xC0674A, 0xBFE4F5)],
+        [(0xCFCCC4, 0x9BBC3A), (0x5F4BB6, 0x86D3E8)],
+        [(0x3D6FC2, 0xF0C29A), (0xE0556B, 0xB98060)],
+        [(0x2B2B31, 0xF3EAD2), (0x3FA3B5, 0xFFFFFF)],
+    ];
+
+    /// <summary>A fresh copy of the designed entries (the asset owns it; nothing changes it at run time).</summary>
+    public static BallData[] catalogue() =>
+    [
+        skin("彩色", DOMINO_SKIN.DEAFULT, isAd: false, count: 0, unlocked: true),
+        skin("城市", DOMINO_SKIN.BUILDING, isAd: false, count: 10),
+        skin("游戏机", DOMINO_SKIN.GAMEBOY, isAd: true, count: 3),
+        skin("小人", DOMINO_SKIN.HUMAN, isAd: false, count: 20),
+        skin("金黄", DOMINO_SKIN.BREAD, isAd: true, count: 5),
+        skin("音乐", DOMINO_SKIN.TAPE, isAd: false, count: 30),
+    ];
+
+    private static BallData skin(string id, DOMINO_SKIN set, bool isAd, int count, bool unlocked = false) => new()
+    {
+        id = id,
+        spr = picture(id, set),
+        count = count,
+        isAd = isAd,
+        skinId = set,
+        isUnlocked = unlocked,
+    };
+
+    /// <summary>Two dominoes of the set, one leaning behind the other, on a clear background.</summary>
+    public static Sprite picture(string name, DOMINO_SKIN set)
+    {
+        (int Body, int Detail)[] colours = (uint)set < (uint)SetColours.Length ? SetColours[(int)set] : SetColours[0];
+        var tex = new Texture2D(PICTURE_WIDTH, PICTURE_HEIGHT) { Name = "skin-" + name, WrapMode = TextureWrapMode.Clamp };
+        var pixels = new byte[PICTURE_WIDTH * PICTURE_HEIGHT * 4];
+        domino(pixels, 62, 24, colours[1], shade: 0.82f);
+        domino(pixels, 20, 8, colours[0], shade: 1f);
+        tex.SetPixelData(pixels);
+        tex.Apply();
+        return new Sprite(tex);
+    }
+
+    private const int W = 78, H = 150, R = 12;
+
+    // One upright domino with its top detail panel and a pip, its lower-left corner at (x, y) from the picture's bottom.
+    private static void domino(byte[] px, int x, int y, (int Body, int Detail) c, float shade)
+    {
+        Color outline = Mul(Hex(c.Body), 0.6f * shade);
+        roundRect(px, x - 3, y - 3, W + 6, H + 6, R + 3, outline);
+        roundRect(px, x, y, W, H, R, Mul(Hex(c.Body), shade));
+        roundRect(px, x + 12, y + H - 70, W - 24, 56, 6, Mul(Hex(c.Detail), shade));
+        roundRect(px, x + 8, y + H / 2 - 3, W - 16, 5, 2, Mul(Hex(c.Detail), shade * 0.95f));
+        circle(px, x + W / 2, y + 36, 11, Mul(Hex(c.Detail), shade));
+    }
+
+    private static Color Hex(int rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
+
+    private static Color Mul(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    private static void roundRect(byte[] px, int x0, int y0, int w, int h, int r, Color c)
+    {
+        for (int y = y0; y < y0 + h; y++)
+        for (int x = x0; x < x0 + w; x++)
+        {
+            int dx = x < x0 + r ? x0 + r - x : x >= x0 + w - r ? x - (x0 + w - r - 1) : 0;
+            int dy = y < y0 + r ? y0 + r - y : y >= y0 + h - r ? y - (y0 + h - r - 1) : 0;
+            if (dx * dx + dy * dy <= r * r) put(px, x, y, c);
+        }
+    }
+
+    private static void circle(byte[] px, int cx, int cy, int r, Color c)
+    {
+        for (int y = cy - r; y <= cy + r; y++)
+        for (int x = cx - r; x <= cx + r; x++)
+            if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) put(px, x, y, c);
+    }
+
+    // Pixels are stored row by row from the top; callers draw with y up from the bottom.
+    private static void put(byte[] px, int x, int y, Color c)
+    {
+        if (x < 0 || y < 0 || x >= PICTURE_WIDTH || y >= PICTURE_HEIGHT) return;
+        int i = ((PICTURE_HEIGHT - 1 - y) * PICTURE_WIDTH + x) * 4;
+        px[i] = ToByte(c.R);
+        px[i + 1] = ToByte(c.G);
+        px[i + 2] = ToByte(c.B);
+        px[i + 3] = 255;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
