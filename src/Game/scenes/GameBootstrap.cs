@@ -14,5 +14,14 @@ public static class GameBootstrap
         // The skin work brings the designed catalogue; until then an empty one keeps the stage-count unlock harmless.
         Resources.Register(BallSkins.ASSET_NAME, static () => new BallSkins([]));
         GameScene.register();
+        // The publisher's library starts once the first scene is in.
+        SceneManager.SceneLoaded -= afterFirstSceneLoad;
+        SceneManager.SceneLoaded += afterFirstSceneLoad;
+    }
+
+    private static void afterFirstSceneLoad(Scene _)
+    {
+        SceneManager.SceneLoaded -= afterFirstSceneLoad;
+        Tallypost.AfterSceneLoad();
     }
 }
