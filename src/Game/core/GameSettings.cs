@@ -18,6 +18,16 @@ public sealed class LinkSettings
 }
 
 /// <summary>
+/// Where the publisher's daily access report goes ("access" in settings.json): base addresses to which the report's
+/// path is added. Phone builds use <see cref="endpoint"/>; desktop builds report to <see cref="developmentEndpoint"/>.
+/// </summary>
+public sealed class AccessSettings
+{
+    public string endpoint { get; set; } = "";
+    public string developmentEndpoint { get; set; } = "";
+}
+
+/// <summary>
 /// The build settings, read once from "settings.json" beside the executable. A missing or broken file, or an entry
 /// that is not an absolute http(s) address, is logged and left empty: links then open nothing.
 /// </summary>
@@ -34,6 +44,7 @@ public sealed class GameSettings
     };
 
     public LinkSettings links { get; set; } = new();
+    public AccessSettings access { get; set; } = new();
 
     /// <summary>Where the remote configuration is fetched from (a JSON object of keys and values); empty: none.</summary>
     public string remoteConfig { get; set; } = "";
@@ -84,7 +95,25 @@ public sealed class GameSettings
         l.rateUs = checkedAddress(l.rateUs, "links.rateUs", origin);
         l.storePage = checkedAddress(l.storePage, "links.storePage", origin);
         s.remoteConfig = checkedAddress(s.remoteConfig, "remoteConfig", origin);
+        s.access ??= new AccessSettings();
+        s.access.endpoint = checkedEndpoint(s.access.endpoint, "endpoint", origin);
+        s.access.developmentEndpoint = checkedEndpoint(s.access.developmentEndpoint, "developmentEndpoint", origin);
         return s;
+    }
+
+    /// <summary>
+    /// The access report carries the device's identifiers, so it goes over https; plain http is accepted only for a
+    /// server on this machine (local development). Credentials, queries and fragments have no place in the base address.
+    /// </summary>
+    private static string checkedEndpoint(string? value, string key, string origin)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "";
+        if (Uri.TryCreate(value.Trim(), UriKind.Absolute, out Uri? uri)
+            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
+            && uri.UserInfo.Length == 0 && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+            return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        Debug.LogWarning($"build settings {origin}: access.{key} must be an https address (http only on this machine) without credentials or query; ignored");
+        return "";
     }
 
     // Only web addresses may reach the system's opener: anything else in the file is dropped here.

@@ -13,5 +13,14 @@ public static class GameBootstrap
         StageAssetManagement.registerAsset();
         BallSkins.registerAsset();
         GameScene.register();
+        // The publisher's library starts once the first scene is in.
+        SceneManager.SceneLoaded -= afterFirstSceneLoad;
+        SceneManager.SceneLoaded += afterFirstSceneLoad;
+    }
+
+    private static void afterFirstSceneLoad(Scene _)
+    {
+        SceneManager.SceneLoaded -= afterFirstSceneLoad;
+        Tallypost.AfterSceneLoad();
     }
 }

@@ -17,6 +17,10 @@ public sealed class FullRunTests : GameTest
 
     private void StartGame()
     {
+        // The shipped settings without the access endpoints: the daily report must not leave the machine from a test.
+        GameSettings settings = GameSettings.load(Path.Combine(Application.ContentPath, GameSettings.FILE_NAME));
+        settings.access = new AccessSettings();
+        GameSettings.current = settings;
         GameBootstrap.Register();
         StartupScene.register(GameScene.NAME);
         SceneManager.LoadScene(StartupScene.SCENE_NAME);
