@@ -18,8 +18,10 @@ public sealed class EventsManager : Behaviour
     public static EventsManager? instance =>
         _instance is { IsDestroyed: false } && ReferenceEquals(_instanceRuntime, EngineRuntime.Current) ? _instance : null;
 
-    /// <summary>The player's user id for analytics; the publisher's library provides it.</summary>
-    public static Func<string> customUserId = static () => "";
+    /// <summary>The player's user id for analytics: the publisher library's custom user id (tests give their own).</summary>
+    public static Func<string> customUserId = defaultUserId;
+
+    private static string defaultUserId() => Tallypost.CustomUserID;
 
     private AnalyticsApp? _app;
     // Set from the library's worker thread, read on the main thread.
@@ -99,6 +101,6 @@ public sealed class EventsManager : Behaviour
     {
         _instance = null;
         _instanceRuntime = null;
-        customUserId = static () => "";
+        customUserId = defaultUserId;
     }
 }

@@ -82,6 +82,16 @@ public sealed class AnalyticsTests : GameCoreTest
     }
 
     [Fact]
+    public void Events_go_under_the_publisher_librarys_custom_user_id()
+    {
+        EventsManager.resetStatics(); // the game's own id source, not the tests' (no endpoint is configured here)
+        StartServices();
+        string id = Tallypost.CustomUserID;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, Events().Single().User);
+    }
+
+    [Fact]
     public void A_stage_marked_cleared_sends_no_stage_events_and_other_stages_still_do()
     {
         PlayerPrefs.SetInt("clearStage0", 1);

@@ -20,6 +20,8 @@ public abstract class GameTest : IDisposable
         // Services keep process-wide state between runs of the game.
         AnalyticsSdk.reset();
         EventsManager.resetStatics();
+        // Asking the publisher's library for the id would start it (and its daily report) in every test.
+        EventsManager.customUserId = static () => "test-user";
         RemoteConfigService.resetStatics();
     }
 
