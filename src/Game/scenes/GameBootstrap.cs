@@ -11,6 +11,7 @@ public static class GameBootstrap
         ContentTemplates.registerAll();
         GameManager.registerAsset();
         StageAssetManagement.registerAsset();
+        AdUnitID.registerAsset();
         // The skin work brings the designed catalogue; until then an empty one keeps the stage-count unlock harmless.
         Resources.Register(BallSkins.ASSET_NAME, static () => new BallSkins([]));
         GameScene.register();
