@@ -28,6 +28,42 @@ public sealed class AccessSettings
 }
 
 /// <summary>
+/// The rewarded video setup of the build ("ads" in settings.json): the mediation SDK's key and the rewarded ad unit
+/// of each phone platform, and how the desktop stand-in for the SDK behaves.
+/// </summary>
+public sealed class AdSettings
+{
+    /// <summary>Length of a mediation SDK key; the key holds letters, digits, '-' and '_' only.</summary>
+    public const int SDK_KEY_LENGTH = 86;
+
+    public string sdkKey { get; set; } = "";
+    public string iOS_RV_AdUnitID { get; set; } = "";
+    public string AOS_RV_AdUnitID { get; set; } = "";
+    public DesktopAdSettings desktop { get; set; } = new();
+
+    public static bool isValidSdkKey(string? key)
+    {
+        if (key is null || key.Length != SDK_KEY_LENGTH) return false;
+        foreach (char c in key)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')) return false;
+        return true;
+    }
+}
+
+/// <summary>How the desktop build's stand-in for the ad SDK behaves, so loads, failures and back-off can be tried by hand.</summary>
+public sealed class DesktopAdSettings
+{
+    /// <summary>Real seconds from the SDK's start to its "initialised" report.</summary>
+    public float initializeSeconds { get; set; } = 0.3f;
+    /// <summary>Real seconds a rewarded load takes before it reports loaded or failed.</summary>
+    public float loadSeconds { get; set; } = 1.5f;
+    /// <summary>Length of the stand-in video; the reward is granted when it has played through.</summary>
+    public float videoSeconds { get; set; } = 5f;
+    /// <summary>How many loads fail (no fill) before loads succeed; 0 for none.</summary>
+    public int failFirstLoads { get; set; }
+}
+
+/// <summary>
 /// The build settings, read once from "settings.json" beside the executable. A missing or broken file, or an entry
 /// that is not an absolute http(s) address, is logged and left empty: links then open nothing.
 /// </summary>
@@ -48,6 +84,7 @@ public sealed class GameSettings
 
     /// <summary>Where the remote configuration is fetched from (a JSON object of keys and values); empty: none.</summary>
     public string remoteConfig { get; set; } = "";
+    public AdSettings ads { get; set; } = new();
 
     /// <summary>The settings of this run, loaded on first use from the executable's folder.</summary>
     public static GameSettings current
@@ -98,6 +135,7 @@ public sealed class GameSettings
         s.access ??= new AccessSettings();
         s.access.endpoint = checkedEndpoint(s.access.endpoint, "endpoint", origin);
         s.access.developmentEndpoint = checkedEndpoint(s.access.developmentEndpoint, "developmentEndpoint", origin);
+        s.ads = checkedAds(s.ads, origin);
         return s;
     }
 
@@ -115,6 +153,40 @@ public sealed class GameSettings
         Debug.LogWarning($"build settings {origin}: access.{key} must be an https address (http only on this machine) without credentials or query; ignored");
         return "";
     }
+
+    private static AdSettings checkedAds(AdSettings? ads, string origin)
+    {
+        ads ??= new AdSettings();
+        ads.sdkKey = (ads.sdkKey ?? "").Trim();
+        // The key itself never goes to the log.
+        if (ads.sdkKey.Length > 0 && !AdSettings.isValidSdkKey(ads.sdkKey))
+        {
+            Debug.LogWarning($"build settings {origin}: ads.sdkKey is not a valid SDK key; ignored");
+            ads.sdkKey = "";
+        }
+        ads.iOS_RV_AdUnitID = checkedUnitId(ads.iOS_RV_AdUnitID, "iOS_RV_AdUnitID", origin);
+        ads.AOS_RV_AdUnitID = checkedUnitId(ads.AOS_RV_AdUnitID, "AOS_RV_AdUnitID", origin);
+        DesktopAdSettings d = ads.desktop ??= new DesktopAdSettings();
+        d.initializeSeconds = checkedSeconds(d.initializeSeconds, 0.3f);
+        d.loadSeconds = checkedSeconds(d.loadSeconds, 1.5f);
+        d.videoSeconds = checkedSeconds(d.videoSeconds, 5f);
+        d.failFirstLoads = Math.Max(0, d.failFirstLoads);
+        return ads;
+    }
+
+    private static string checkedUnitId(string? value, string key, string origin)
+    {
+        string v = (value ?? "").Trim();
+        if (v.Length > 64 || v.Any(c => !(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')))
+        {
+            Debug.LogWarning($"build settings {origin}: ads.{key} is not an ad unit id; ignored");
+            return "";
+        }
+        return v;
+    }
+
+    private static float checkedSeconds(float value, float fallback) =>
+        float.IsFinite(value) && value >= 0f && value <= 600f ? value : fallback;
 
     // Only web addresses may reach the system's opener: anything else in the file is dropped here.
     private static string checkedAddress(string? value, string key, string origin)

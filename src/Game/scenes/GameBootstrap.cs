@@ -12,6 +12,7 @@ public static class GameBootstrap
         GameManager.registerAsset();
         StageAssetManagement.registerAsset();
         BallSkins.registerAsset();
+        AdUnitID.registerAsset();
         GameScene.register();
         // The publisher's library starts once the first scene is in.
         SceneManager.SceneLoaded -= afterFirstSceneLoad;

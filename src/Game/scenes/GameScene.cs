@@ -16,6 +16,7 @@ public sealed class GameSceneParts
     public required GameObject canvasRoot;
     public required Light leftLight;
     public required Light rightLight;
+    public required AdsManager ads;
 }
 
 /// <summary>
@@ -121,6 +122,11 @@ public static class GameScene
         DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
         DragController drag = dragGo.AddComponent<DragController>();
 
+        // Rewarded videos: one kept loading from the start (the run's services count the rewards).
+        var servicesGo = new GameObject("AdServices");
+        AdsManager ads = servicesGo.AddComponent<AdsManager>();
+        ads.loadRewardedOnInitialization = true;
+
         // The screens, inside this build so their lookups find the controller and the drag object.
         var canvasRoot = new GameObject("Canvases");
         GameScreensSet screens = GameScreens.BuildAll(new GameScreensContext
@@ -144,6 +150,7 @@ public static class GameScene
             canvasRoot = canvasRoot,
             leftLight = left,
             rightLight = right,
+            ads = ads,
         };
         return current;
     }

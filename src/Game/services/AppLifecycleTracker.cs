@@ -5,17 +5,48 @@ using static Tumbletrail.Game.GameManager;
 namespace Tumbletrail.Game;
 
 /// <summary>
-/// Freezes game time and mutes sound while a rewarded video is on screen, and sends the stage start and stage clear
+/// Follows the app around rewarded videos: it owns the device's reward counter and counts every reward the ad SDK
+/// grants, freezes game time and mutes sound while a video is on screen, and sends the stage start and stage clear
 /// events as the game state changes.
 /// </summary>
 public sealed class AppLifecycleTracker : Behaviour
 {
     public const string CLEAR_STAGE_KEY = "clearStage{0}";
 
+    private AdViewTracker? _avt;
+    private IAdMediation? _sdk;
+    private Action<string, AdReward>? _countReward;
+    private Action<string>? _onDisplayed, _onHidden;
     private float _prevTime = -1f;
     private bool _prevSound;
 
+    /// <summary>The reward counter, made at creation.</summary>
+    public AdViewTracker? adViewTracker => _avt;
+
+    protected override void Awake()
+    {
+        _avt = new AdViewTracker();
+        _sdk = AdMediation.sdk;
+        _countReward = _avt.sendRewardedShownEvent;
+        _onDisplayed = freezeTime;
+        _onHidden = resumeTime;
+        _sdk.OnRewardedAdReceivedRewardEvent += _countReward;
+        _sdk.OnRewardedAdDisplayedEvent += _onDisplayed;
+        _sdk.OnRewardedAdHiddenEvent += _onHidden;
+    }
+
     protected override void Start() => onGameStateChange(onState).AddTo(this);
+
+    protected override void OnDestroy()
+    {
+        if (_sdk != null)
+        {
+            _sdk.OnRewardedAdReceivedRewardEvent -= _countReward;
+            _sdk.OnRewardedAdDisplayedEvent -= _onDisplayed;
+            _sdk.OnRewardedAdHiddenEvent -= _onHidden;
+        }
+        _sdk = null;
+    }
 
     private static void onState(GAMESTATE state)
     {

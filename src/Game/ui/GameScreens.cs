@@ -255,13 +255,32 @@ public static class GameScreens
     {
         RectTransform screen = Screen("FailedCanvas", canvasRoot);
         Cover(screen);
-        RectTransform panel = Panel(screen, new Vector2(600, 560), Coral, "失败");
+        RectTransform panel = Panel(screen, new Vector2(600, 680), Coral, "失败");
         Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
-        Button retry = MakeButton("RetryButton", panel, "再试一次", 50, Teal, Color.White, Bottom, new Vector2(0, 160), new Vector2(460, 116), Bottom);
+        Button retry = MakeButton("RetryButton", panel, "再试一次", 50, Teal, Color.White, Bottom, new Vector2(0, 280), new Vector2(460, 116), Bottom);
         retry.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
         Button home = MakeButton("HomeButton", panel, "返回", 36, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
         home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
+        BuildSkipStage(panel, ctx, new Vector2(0, 160));
         return screen.GameObject.AddComponent<FailedCanvas>();
+    }
+
+    /// <summary>
+    /// The stage skip: usable while a rewarded video is ready; the video's reward moves on to the next stage as the
+    /// cleared screen's next-stage button does.
+    /// </summary>
+    public static Button BuildSkipStage(RectTransform panel, GameScreensContext ctx, Vector2 position)
+    {
+        Button skip = MakeButton("SkipStageButton", panel, "跳过关卡", 40, Gold, Ink, Bottom, position, new Vector2(360, 100), Bottom);
+        skip.GameObject.AddComponent<SkipStageCheck>();
+        skip.Interactable = false; // until a video is ready
+        RewardedAdViewer viewer = skip.GameObject.AddComponent<RewardedAdViewer>();
+        ToNextStageButton toNext = skip.GameObject.AddComponent<ToNextStageButton>();
+        toNext._gameController = ctx.gameController;
+        skip.OnClick.AddPersistentListener(viewer.watchRewarded);
+        skip.OnClick.AddPersistentListener(ButtonListener.playClickSound);
+        viewer.onRewarded.AddPersistentListener(toNext.toNextStage);
+        return skip;
     }
 
     // ---- settings ----

@@ -12,6 +12,7 @@ public abstract class GameCoreTest : GameTest
     protected GameCoreTest()
     {
         GameManager.registerAsset();
+        AdUnitID.registerAsset();
         UseStages(Stages(3));
         BallSkinsCatalogue([]);
         DominoHelper.CURRENT_SKIN = DOMINO_SKIN.DEAFULT;

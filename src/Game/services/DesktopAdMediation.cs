@@ -1,0 +1,395 @@
+using System.Numerics;
+using Tumbletrail.Engine;
+
+namespace Tumbletrail.Game;
+
+/// <summary>
+/// The desktop build's ad SDK. It starts after a short delay once it has a well-formed SDK key, "loads" one rewarded
+/// video at a time after a delay (the first few loads can be made to fail with no fill), and shows a loaded video as a
+/// full-screen overlay: an animated clip, a countdown and a close button. The reward is granted when the clip has
+/// played through; closing it earlier grants nothing. Timers run on real time, from the engine's loop, so a frozen
+/// game (time scale 0) still sees its video play. Like a real SDK it reports every outcome on a later frame.
+/// </summary>
+public sealed class DesktopAdMediation : IAdMediation
+{
+    public const int ERROR_NO_FILL = 204;
+    public const int ERROR_INVALID_AD_UNIT = -5603;
+    public const int ERROR_NOT_READY = -24;
+
+    /// <summary>What every stand-in video grants.</summary>
+    public static readonly AdReward REWARD = new("Reward", 1);
+
+    public event Action? OnSdkInitializedEvent;
+    public event Action<string>? OnRewardedAdLoadedEvent;
+    public event Action<string, int>? OnRewardedAdLoadFailedEvent;
+    public event Action<string, int>? OnRewardedAdFailedToDisplayEvent;
+    public event Action<string>? OnRewardedAdDisplayedEvent;
+    public event Action<string>? OnRewardedAdClickedEvent;
+    public event Action<string>? OnRewardedAdHiddenEvent;
+    public event Action<string, AdReward>? OnRewardedAdReceivedRewardEvent;
+
+    /// <summary>Real seconds from <see cref="InitializeSdk"/> to the "initialised" report.</summary>
+    public float initializeSeconds;
+    /// <summary>Real seconds a load takes.</summary>
+    public float loadSeconds;
+    /// <summary>Real seconds the clip plays before the reward is granted.</summary>
+    public float videoSeconds;
+    /// <summary>Loads still to fail with no fill before loads succeed.</summary>
+    public int failNextLoads;
+    /// <summary>Shows still to fail to display (the loaded video is spent, as a real display failure spends it).</summary>
+    public int failNextDisplays;
+
+    private enum Phase { Off, Starting, Ready }
+
+    private Phase _phase;
+    private float _initLeft;
+    private bool _initReportPending;
+    private string _sdkKey = "";
+
+    private string? _loadingUnit;
+    private float _loadLeft;
+    private string? _readyUnit;
+    private string? _displayFailedUnit;
+
+    private string? _showingUnit;
+    private string? _hiddenUnit;
+    private float _played;
+    private bool _displayedPending, _clickedPending, _rewardGranted;
+    private RewardedVideoOverlay? _overlay;
+
+    public DesktopAdMediation(EngineRuntime runtime, DesktopAdSettings? settings = null)
+    {
+        DesktopAdSettings s = settings ?? new DesktopAdSettings();
+        initializeSeconds = s.initializeSeconds;
+        loadSeconds = s.loadSeconds;
+        videoSeconds = s.videoSeconds;
+        failNextLoads = s.failFirstLoads;
+        runtime.AddHook(EnginePhase.AfterUpdate, 200, tick);
+    }
+
+    public string userId { get; private set; } = "";
+    public bool hasUserConsent { get; private set; }
+    /// <summary>Whether a video is on screen.</summary>
+    public bool isShowing => _showingUnit != null;
+    /// <summary>Whether a load is under way.</summary>
+    public bool isLoading => _loadingUnit != null;
+    /// <summary>The overlay, once a video has been shown.</summary>
+    public RewardedVideoOverlay? overlay => _overlay;
+
+    public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? "";
+
+    public void SetUserId(string userId) => this.userId = userId ?? "";
+
+    public void SetHasUserConsent(bool hasUserConsent) => this.hasUserConsent = hasUserConsent;
+
+    public bool IsInitialized() => _phase == Phase.Ready;
+
+    public void InitializeSdk()
+    {
+        switch (_phase)
+        {
+            case Phase.Ready:
+                _initReportPending = true; // a late caller hears it too
+                return;
+            case Phase.Starting:
+                return;
+        }
+        if (!AdSettings.isValidSdkKey(_sdkKey))
+        {
+            Debug.LogError("ad SDK: no valid SDK key in the build settings; rewarded videos stay off");
+            return;
+        }
+        _phase = Phase.Starting;
+        _initLeft = initializeSeconds;
+    }
+
+    public void LoadRewardedAd(string adUnitId)
+    {
+        if (_phase != Phase.Ready)
+        {
+            Debug.LogWarning("ad SDK: a rewarded load was asked before the SDK started; ignored");
+            return;
+        }
+        string unit = adUnitId ?? "";
+        if (_loadingUnit != null || (_readyUnit != null && _readyUnit == unit)) return; // one load at a time; one video held
+        _loadingUnit = unit;
+        _loadLeft = unit.Length == 0 ? 0f : loadSeconds;
+    }
+
+    public bool IsRewardedAdReady(string adUnitId) =>
+        _phase == Phase.Ready && _readyUnit != null && adUnitId != null && _readyUnit == adUnitId;
+
+    public void ShowRewardedAd(string adUnitId)
+    {
+        bool ready = IsRewardedAdReady(adUnitId);
+        if (!ready || _showingUnit != null || failNextDisplays > 0)
+        {
+            if (ready && _showingUnit == null)
+            {
+                failNextDisplays--;
+                _readyUnit = null;
+            }
+            _displayFailedUnit = adUnitId ?? "";
+            return;
+        }
+        _readyUnit = null;
+        _showingUnit = adUnitId;
+        _played = 0f;
+        _rewardGranted = false;
+        _displayedPending = true;
+        _clickedPending = false;
+        if (_overlay == null || !_overlay.isAlive) _overlay = RewardedVideoOverlay.build(this);
+        _overlay.show(videoSeconds);
+    }
+
+    /// <summary>What the overlay's close button does: the video goes away, granting nothing more.</summary>
+    public void closeVideo()
+    {
+        if (_showingUnit == null) return;
+        _overlay?.hide();
+        _hiddenUnit = _showingUnit;
+        _showingUnit = null;
+    }
+
+    internal void clickVideo()
+    {
+        if (_showingUnit != null) _clickedPending = true;
+    }
+
+    private void tick()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (_phase == Phase.Starting)
+        {
+            _initLeft -= dt;
+            if (_initLeft <= 0f)
+            {
+                _phase = Phase.Ready;
+                _initReportPending = true;
+            }
+        }
+        if (_initReportPending)
+        {
+            _initReportPending = false;
+            raise(OnSdkInitializedEvent);
+        }
+
+        if (_loadingUnit != null)
+        {
+            _loadLeft -= dt;
+            if (_loadLeft <= 0f)
+            {
+                string unit = _loadingUnit;
+                _loadingUnit = null;
+                if (unit.Length == 0) raise(OnRewardedAdLoadFailedEvent, unit, ERROR_INVALID_AD_UNIT);
+                else if (failNextLoads > 0)
+                {
+                    failNextLoads--;
+                    raise(OnRewardedAdLoadFailedEvent, unit, ERROR_NO_FILL);
+                }
+                else
+                {
+                    _readyUnit = unit;
+                    raise(OnRewardedAdLoadedEvent, unit);
+                }
+            }
+        }
+
+        if (_displayFailedUnit != null)
+        {
+            string unit = _displayFailedUnit;
+            _displayFailedUnit = null;
+            raise(OnRewardedAdFailedToDisplayEvent, unit, ERROR_NOT_READY);
+        }
+
+        if (_showingUnit != null)
+        {
+            string unit = _showingUnit;
+            if (_displayedPending)
+            {
+                _displayedPending = false;
+                raise(OnRewardedAdDisplayedEvent, unit);
+            }
+            if (_clickedPending)
+            {
+                _clickedPending = false;
+                raise(OnRewardedAdClickedEvent, unit);
+            }
+            _played += dt;
+            _overlay?.animate(_played, videoSeconds);
+            if (!_rewardGranted && _played >= videoSeconds)
+            {
+                _rewardGranted = true;
+                _overlay?.completed();
+                raise(OnRewardedAdReceivedRewardEvent, unit, REWARD);
+            }
+        }
+
+        if (_hiddenUnit != null)
+        {
+            string unit = _hiddenUnit;
+            _hiddenUnit = null;
+            if (_displayedPending) // closed on the frame it opened: it was on screen all the same
+            {
+                _displayedPending = false;
+                raise(OnRewardedAdDisplayedEvent, unit);
+            }
+            raise(OnRewardedAdHiddenEvent, unit);
+        }
+    }
+
+    // A listener that throws must not stall the SDK's own bookkeeping.
+    private static void raise(Action? e)
+    {
+        try { e?.Invoke(); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+
+    private static void raise(Action<string>? e, string unit)
+    {
+        try { e?.Invoke(unit); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+
+    private static void raise<T>(Action<string, T>? e, string unit, T arg)
+    {
+        try { e?.Invoke(unit, arg); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+}
+
+/// <summary>
+/// The stand-in video on screen: a black cover over everything (it takes every touch), a looping clip of toppling
+/// tiles that counts as the ad's clickable area, a countdown to the reward, and a close button.
+/// </summary>
+public sealed class RewardedVideoOverlay
+{
+    public const string OBJECT_NAME = "[SDK]RewardedVideo";
+    public const int SORT_ORDER = 5000;
+    public const string REWARD_GRANTED_TEXT = "已获得奖励";
+    private const int TILE_COUNT = 6;
+    private const float LOOP_SECONDS = 1.6f;
+
+    private readonly Canvas _canvas;
+    private readonly Text _countdown;
+    private readonly RectTransform[] _tiles;
+    private string[] _countdownTexts = [];
+    private int _shownSecond = -1;
+
+    public Button closeButton { get; }
+    public Button clip { get; }
+    public Text countdown => _countdown;
+
+    private RewardedVideoOverlay(Canvas canvas, Button close, Button clipButton, Text countdown, RectTransform[] tiles)
+    {
+        _canvas = canvas;
+        _tiles = tiles;
+        closeButton = close;
+        clip = clipButton;
+        _countdown = countdown;
+    }
+
+    public bool isAlive => _canvas && !_canvas.GameObject.IsDestroyed;
+    public bool isVisible => isAlive && _canvas.GameObject.ActiveSelf;
+
+    internal static RewardedVideoOverlay build(DesktopAdMediation sdk)
+    {
+        using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
+        Canvas canvas = Canvas.Create(OBJECT_NAME, SORT_ORDER);
+        canvas.GameObject.AddComponent<ScreenFit>();
+        GameObject.DontDestroyOnLoad(canvas.GameObject);
+        RectTransform root = canvas.RectTransform;
+
+        Image cover = RectTransform.Create("Cover", root).Stretch().GameObject.AddComponent<Image>();
+        cover.Color = new Color(0.02f, 0.02f, 0.03f, 1f);
+
+        Vector2 center = new(0.5f, 0.5f);
+        RectTransform clipRect = GameScreens.Rect("Clip", root, center, center, Vector2.Zero, new Vector2(640, 640));
+        clipRect.GameObject.AddComponent<Image>().Color = new Color(0.16f, 0.3f, 0.55f);
+        Button clipButton = clipRect.GameObject.AddComponent<Button>();
+        clipButton.OnClick.AddPersistentListener(sdk.clickVideo);
+        RectTransform floor = GameScreens.Rect("Floor", clipRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(560, 16));
+        Image floorImage = floor.GameObject.AddComponent<Image>();
+        floorImage.Color = new Color(0.83f, 0.93f, 0.71f);
+        floorImage.RaycastTarget = false;
+
+        var tiles = new RectTransform[TILE_COUNT];
+        for (int i = 0; i < TILE_COUNT; i++)
+        {
+            // Pivot at the foot, so a tile turns about its lower edge as it topples.
+            RectTransform tile = GameScreens.Rect("Tile" + i, clipRect, new Vector2(0.5f, 0f), new Vector2(1f, 0f),
+                new Vector2(-200 + i * 80, 166), new Vector2(26, 120));
+            Image img = tile.GameObject.AddComponent<Image>();
+            img.Color = i % 2 == 0 ? new Color(0.96f, 0.71f, 0.24f) : Color.White;
+            img.RaycastTarget = false;
+            tiles[i] = tile;
+        }
+
+        Text badge = label("AdBadge", root, "广告", 34, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(120, 56));
+        badge.Color = new Color(1f, 1f, 1f, 0.7f);
+        Text countdown = label("Countdown", root, "", 40, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 70));
+
+        RectTransform closeRect = GameScreens.Rect("CloseButton", root, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(100, 100));
+        closeRect.GameObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.2f);
+        Button close = closeRect.GameObject.AddComponent<Button>();
+        close.OnClick.AddPersistentListener(sdk.closeVideo);
+        label("Text", closeRect, "×", 60, center, Vector2.Zero, new Vector2(100, 100));
+
+        var overlay = new RewardedVideoOverlay(canvas, close, clipButton, countdown, tiles);
+        canvas.GameObject.SetActive(false);
+        return overlay;
+    }
+
+    private static Text label(string name, RectTransform parent, string value, int size, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        RectTransform rt = GameScreens.Rect(name, parent, anchor, anchor, position, box);
+        Text t = rt.GameObject.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = Color.White;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        t.VerticalOverflow = VerticalWrapMode.Overflow;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    internal void show(float videoSeconds)
+    {
+        // Every countdown text is made here, so the playing clip allocates nothing.
+        int seconds = (int)MathF.Ceiling(MathF.Max(0f, videoSeconds));
+        _countdownTexts = new string[seconds + 1];
+        for (int i = 0; i <= seconds; i++) _countdownTexts[i] = $"{i} 秒后获得奖励";
+        _shownSecond = -1;
+        animate(0f, videoSeconds);
+        _canvas.GameObject.SetActive(true);
+    }
+
+    internal void hide()
+    {
+        if (isAlive) _canvas.GameObject.SetActive(false);
+    }
+
+    internal void animate(float played, float videoSeconds)
+    {
+        if (!isAlive) return;
+        float phase = played % LOOP_SECONDS / LOOP_SECONDS * (TILE_COUNT + 2);
+        for (int i = 0; i < TILE_COUNT; i++)
+        {
+            float fall = Math.Clamp(phase - i, 0f, 1f);
+            _tiles[i].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -fall * 1.2f);
+        }
+        if (played >= videoSeconds) return;
+        int left = Math.Clamp((int)MathF.Ceiling(videoSeconds - played), 0, _countdownTexts.Length - 1);
+        if (left != _shownSecond && _countdownTexts.Length > 0)
+        {
+            _shownSecond = left;
+            _countdown.Value = _countdownTexts[left];
+        }
+    }
+
+    internal void completed()
+    {
+        if (isAlive) _countdown.Value = REWARD_GRANTED_TEXT;
+    }
+}

@@ -1,0 +1,52 @@
+using Tumbletrail.Engine;
+
+namespace Tumbletrail.Game;
+
+/// <summary>Keeps the button on its object usable only while a rewarded video is ready to show.</summary>
+public sealed class SkipStageCheck : Behaviour
+{
+    private Button? _btn;
+
+    protected override void Awake()
+    {
+        _btn = GetComponent<Button>();
+        if (_btn == null) Debug.LogWarning($"SkipStageCheck on '{Name}' has no button to keep in step");
+    }
+
+    protected override void Update()
+    {
+        if (_btn == null) return;
+        AdsManager? ads = AdsManager.instance;
+        _btn.Interactable = ads != null && ads.IsRewardedAdReady();
+    }
+}
+
+/// <summary>
+/// Plays a rewarded video; <see cref="onRewarded"/> runs when its reward is granted. With no video ready nothing shows
+/// (a load is asked for) and nothing runs.
+/// </summary>
+public sealed class RewardedAdViewer : Behaviour
+{
+    /// <summary>What the reward does; wired in the scene, or added at run time.</summary>
+    public readonly UIEvent onRewarded = new();
+    private readonly Action _grant;
+
+    public RewardedAdViewer() => _grant = grant;
+
+    public void watchRewarded()
+    {
+        AdsManager? ads = AdsManager.instance;
+        if (ads == null)
+        {
+            Debug.LogWarning("no AdsManager in the scene: no rewarded video to watch");
+            return;
+        }
+        ads.ShowRewardedVideo(_grant);
+    }
+
+    private void grant()
+    {
+        if (IsDestroyed) return; // its screen went away while the video played
+        onRewarded.Invoke();
+    }
+}
