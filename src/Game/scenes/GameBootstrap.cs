@@ -14,5 +14,6 @@ public static class GameBootstrap
         // The skin work brings the designed catalogue; until then an empty one keeps the stage-count unlock harmless.
         Resources.Register(BallSkins.ASSET_NAME, static () => new BallSkins([]));
         GameScene.register();
+        EditorScene.register();
     }
 }
