@@ -21,6 +21,10 @@ public sealed class EditorSceneParts
     public required GameObject camModeBanner;
     public required List<SpawnSelectedObstacle> palette;
     public required List<SelectBGColor> swatches;
+    public required TrainEditor trainEditor;
+    public required RestartCurrentScene restart;
+    public required Button restartButton;
+    public required List<SelectFileName> fileList;
 }
 
 /// <summary>
@@ -198,6 +202,14 @@ public static class EditorScene
         popup._yesBtn = yes;
         popup._noBtn = no;
 
+        TrainEditor trainEditor = buildTrainPanel(ui, popup, camera);
+
+        RestartCurrentScene restart = new GameObject("RestartCurrentScene").AddComponent<RestartCurrentScene>();
+        Button restartButton = button("Restart", ui, "Restart", new Vector2(10, -260), new Vector2(120, 44));
+        restartButton.OnClick.AddListener(restart.restartScene);
+
+        List<SelectFileName> fileList = buildFileList(ui, editor);
+
         ToggleUI toggleUi = new GameObject("ToggleUI").AddComponent<ToggleUI>();
         toggleUi._can = canvas.GameObject;
 
@@ -235,7 +247,73 @@ public static class EditorScene
             camModeBanner = banner.GameObject,
             palette = palette,
             swatches = swatches,
+            trainEditor = trainEditor,
+            restart = restart,
+            restartButton = restartButton,
+            fileList = fileList,
         };
+    }
+
+    /// <summary>The train panel on the right: a canvas of its own, shown only while a train is selected.</summary>
+    private static TrainEditor buildTrainPanel(RectTransform ui, EditorPopup popup, Camera camera)
+    {
+        Vector2 right = new(1f, 0.5f);
+        RectTransform panel = rect("TrainPanel", ui, right, right, new Vector2(-6, 0), new Vector2(300, 420));
+        panel.GameObject.AddComponent<Canvas>();
+        panel.GameObject.AddComponent<Image>().Color = Panel;
+        Text current = label("CurrentPos", panel, "", new Vector2(10, -10), new Vector2(280, 40));
+        InputField row(string name, string caption, float y, InputContentType type)
+        {
+            label(name + "Label", panel, caption, new Vector2(10, y), new Vector2(120, 44));
+            return field(name, panel, new Vector2(130, y), new Vector2(160, 44), type);
+        }
+        InputField endX = row("EndX", "End x", -60, InputContentType.DecimalNumber);
+        InputField endY = row("EndY", "End y", -110, InputContentType.DecimalNumber);
+        InputField endZ = row("EndZ", "End z", -160, InputContentType.DecimalNumber);
+        InputField duration = row("Duration", "Duration", -210, InputContentType.DecimalNumber);
+        InputField tails = row("Tails", "Cars", -260, InputContentType.IntegerNumber);
+        Button toEnd = button("SetCurrentToEnd", panel, "Here = end", new Vector2(10, -315), new Vector2(280, 44));
+        Button gate = button("SelectGate", panel, TrainEditor.SELECT_TEXT, new Vector2(10, -365), new Vector2(280, 44));
+        gate.GameObject.AddComponent<GateLinker>();
+        TrainEditor editor = panel.GameObject.AddComponent<TrainEditor>();
+        editor._currentPos = current;
+        editor._endX = endX;
+        editor._endY = endY;
+        editor._endZ = endZ;
+        editor._duration = duration;
+        editor._numOfTrain = tails;
+        editor._setCurrentToEnd = toEnd;
+        editor._selectGate = gate;
+        editor._popup = popup;
+        editor._camera = camera;
+        return editor;
+    }
+
+    /// <summary>The stage files found in the stage folder when the editor opens; a click puts a name in the field.</summary>
+    private static List<SelectFileName> buildFileList(RectTransform ui, InstantiateDomino editor)
+    {
+        var entries = new List<SelectFileName>();
+        string[] files = [];
+        try
+        {
+            if (Directory.Exists(StageSaver.stageFolder)) files = Directory.GetFiles(StageSaver.stageFolder, "*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"the stage folder cannot be listed: {e.Message}");
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        Vector2 left = new(0f, 0.5f);
+        RectTransform list = rect("FileList", ui, left, left, new Vector2(6, 0), new Vector2(200, 420));
+        list.GameObject.AddComponent<LoadFileList>();
+        for (int i = 0; i < files.Length && i < 12; i++)
+        {
+            Button b = button("File" + i, list, Path.GetFileName(files[i]), new Vector2(0, -i * 35), new Vector2(200, 32), 16);
+            SelectFileName entry = b.GameObject.AddComponent<SelectFileName>();
+            entry._instantiator = editor;
+            entries.Add(entry);
+        }
+        return entries;
     }
 
     private static void light(string name, Vector3 euler)
