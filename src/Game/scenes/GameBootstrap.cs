@@ -14,6 +14,7 @@ public static class GameBootstrap
         BallSkins.registerAsset();
         AdUnitID.registerAsset();
         GameScene.register();
+        EditorScene.register();
         // The publisher's library starts once the first scene is in.
         SceneManager.SceneLoaded -= afterFirstSceneLoad;
         SceneManager.SceneLoaded += afterFirstSceneLoad;

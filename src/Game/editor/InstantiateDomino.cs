@@ -1,0 +1,640 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using GameDatabase;
+using Tumbletrail.Engine;
+
+namespace Tumbletrail.Game;
+
+/// <summary>
+/// The stage editor's placement tool. Everything placed is a direct child of this object; saving walks those children
+/// and writes them as a stage record, loading builds a record's entries back under it.
+/// </summary>
+public sealed class InstantiateDomino : Behaviour
+{
+    public const int FLOOR_LAYER = 31;
+    public const int OVERLAP_LAYER = 16;
+    public const int PICK_LAYER = 5;
+    public const int TRAIN_SELECT_LAYER = 1;
+    public const string FLOOR_TAG = "Player";
+    public const float PICK_RADIUS = 0.2f;
+    public const float RAY_LENGTH = 1000f;
+    public static readonly Vector3 HOLD_PARKING = new(-100f, -100f, -100f);
+
+    public const string POPUP_EMPTY_NAME = "File name is empty please enter the file name.";
+    public const string POPUP_OVERWRITE = "File name already exists, would you like to overwrite?";
+    public const string POPUP_MISSING = "File name does not exist!";
+    public const string POPUP_BAD_NAME = "File name must be a plain file name.";
+    public const string POPUP_BROKEN = "The stage file could not be read; nothing was changed.";
+
+    // Scene-wired fields, in the order the scene sets them.
+    public List<Template> _dominos = [];
+    public DragCountSetter? _dcs;
+    public InputField? _snapXText;
+    public InputField? _heightText;
+    public Toggle? _isToggle;
+    public InputField? _fileNameTextField;
+    public GameObject? _camModeBanner;
+    public float _threshold = 0.5f;
+    /// <summary>One template per kind, used when loading a stage.</summary>
+    public List<StageProp> _objs = [];
+    public EditorPopup? _popup;
+    public Camera? _camera;
+    public MeshRenderer? _floorRenderer;
+
+    private readonly Dictionary<int, Transform> _linker = [];
+    private GameObject? _currentHolder;
+    private bool _isPlacing;
+    private float _dominoPosY = -1f;
+    private float _rotationY;
+    private TouchControllerV2? _touchController;
+    // Without a test shooter in the scene the editor still switches between editing and play.
+    private bool _playModeWithoutShooter;
+    public readonly List<GameObject> _placedDominoes = [];
+    private readonly StageSaver _stageSaver = new();
+    private Color _bgColor;
+    private int _dominoIndex;
+    public Text? _dominoNameDisplay;
+    private string _environment = "Spring";
+    private float _trainSelector;
+    private Coroutine? _resetTime;
+    private readonly RaycastHit[] _hits = new RaycastHit[16];
+    private readonly Collider[] _overlaps = new Collider[16];
+
+    public string fileName
+    {
+        get => _fileNameTextField?.Text ?? "";
+        set { if (_fileNameTextField != null) _fileNameTextField.Text = value ?? ""; }
+    }
+
+    public GameObject? currentHolder => _currentHolder;
+    public bool isPlacing => _isPlacing;
+    public float rotationY => _rotationY;
+    public float dominoPosY => _dominoPosY;
+    public int dominoIndex => _dominoIndex;
+    public Color bgColor => _bgColor;
+    public string environment
+    {
+        get => _environment;
+        set => _environment = value ?? "";
+    }
+    public float trainSelector => _trainSelector;
+    public StageSaver stageSaver => _stageSaver;
+    public bool isPlayMode => _touchController != null ? _touchController.Enabled : _playModeWithoutShooter;
+    public TouchControllerV2? touchController => _touchController;
+
+    protected override void Awake()
+    {
+        StageAssetManagement.instance?.initialize();
+        if (_snapXText != null) _snapXText.Text = "0.05";
+        if (_heightText != null) _heightText.Text = "0";
+        if (_isToggle != null) _isToggle.IsOn = true;
+        _touchController = GameObject.FindObjectOfType<TouchControllerV2>(true);
+        if (_touchController != null) _touchController.Enabled = false;
+        _camera ??= Camera.Main;
+        GameObject? floor = GameObject.Find("Floor");
+        _floorRenderer ??= floor?.GetComponent<MeshRenderer>();
+        if (_floorRenderer?.SharedMaterial is { } m) _bgColor = m.Color;
+        calculateDominoPosY();
+    }
+
+    private void calculateDominoPosY()
+    {
+        if (_dominos.Count == 0) return;
+        _dominoIndex = Math.Clamp(_dominoIndex, 0, _dominos.Count - 1);
+        // The template is built once to read its box; the copy goes at once.
+        GameObject probe = _dominos[_dominoIndex].Instantiate();
+        BoxCollider? box = probe.GetComponent<BoxCollider>();
+        if (box != null) _dominoPosY = box.Size.Y * 0.5f;
+        EngineObject.DestroyImmediate(probe);
+    }
+
+    // Shortcuts stay quiet while a text field has the keyboard.
+    private static bool keyDown(KeyCode k) => !Input.IsKeyboardBlocked && Input.GetKeyDown(k);
+    private static bool key(KeyCode k) => !Input.IsKeyboardBlocked && Input.GetKey(k);
+
+    private static bool pointerOverUi => TouchInput.PointOverGui(Input.MousePosition);
+
+    protected override void Update()
+    {
+        if (keyDown(KeyCode.Tab))
+        {
+            Debug.Log("Toggle Mode");
+            OrbitCamera.isOn = !OrbitCamera.isOn;
+            _camModeBanner?.SetActive(OrbitCamera.isOn);
+            Time.TimeScale = OrbitCamera.isOn ? 0f : 1f;
+        }
+        if (OrbitCamera.isOn) return;
+
+        positionDominoWhenSelected();
+        selectTrain();
+        if (keyDown(KeyCode.P)) togglePlayMode();
+        undoPlacement();
+        if (keyDown(KeyCode.Q)) getNewDomino();
+        else if (keyDown(KeyCode.Space) && _currentHolder != null) dropHeld();
+
+        int n = _dominos.Count;
+        if (n > 0)
+        {
+            if (keyDown(KeyCode.Alpha1)) _dominoIndex = (_dominoIndex + n - 1) % n;
+            else if (keyDown(KeyCode.Alpha2)) _dominoIndex = (_dominoIndex + 1) % n;
+            if (_dominoNameDisplay != null) _dominoNameDisplay.Value = _dominos[_dominoIndex].Name;
+        }
+    }
+
+    private void dropHeld()
+    {
+        if (_currentHolder != null) EngineObject.Destroy(_currentHolder);
+        _currentHolder = null;
+        _isPlacing = false;
+    }
+
+    private bool mouseRay(out Ray ray)
+    {
+        Camera? cam = _camera != null && _camera ? _camera : Camera.Main;
+        if (cam == null)
+        {
+            ray = default;
+            return false;
+        }
+        ray = cam.ScreenPointToRay(Input.MousePosition);
+        return true;
+    }
+
+    private void positionDominoWhenSelected()
+    {
+        if (_isPlacing && _currentHolder != null && _currentHolder)
+        {
+            holdFrame(_currentHolder);
+            return;
+        }
+        if (isPlayMode || pointerOverUi || _isPlacing || !Input.GetMouseButtonDown(0)) return;
+        if (!mouseRay(out Ray ray)) return;
+        if (!Physics.Raycast(ray, out RaycastHit hit, RAY_LENGTH, 1 << PICK_LAYER)) return;
+        GameObject sphere = hit.GameObject;
+        Transform? parent = sphere.Transform.Parent;
+        if (parent == null) return;
+        GameObject held = parent.GameObject;
+        // The sphere leaves the queries at once; its object goes at the end of the frame.
+        sphere.SetActive(false);
+        EngineObject.Destroy(sphere);
+        _placedDominoes.Remove(held);
+        held.Transform.Rotation = Quat.Euler(0f, _rotationY, 0f);
+        if (held.GetComponent<Rigidbody>() is { } rb) rb.IsKinematic = true;
+        if (held.GetComponent<Collider>() is { } col) col.Enabled = false;
+        _currentHolder = held;
+        _isPlacing = true;
+    }
+
+    private void holdFrame(GameObject held)
+    {
+        Transform t = held.Transform;
+        if (mouseRay(out Ray ray))
+        {
+            int count = Physics.RaycastNonAlloc(ray, _hits, RAY_LENGTH, 1 << FLOOR_LAYER);
+            for (int i = 0; i < count; i++)
+            {
+                if (!_hits[i].GameObject.CompareTag(FLOOR_TAG)) continue;
+                Vector3 p = _hits[i].Point;
+                float x = p.X, z = p.Z, y = p.Y + _dominoPosY;
+                if (_isToggle == null || _isToggle.IsOn)
+                {
+                    if (tryParse(_snapXText, out float step))
+                    {
+                        x = roundUpToNearest(x, step);
+                        z = roundUpToNearest(z, step);
+                    }
+                    else Debug.LogWarning("Invalid Snap X Value");
+                    if (tryParse(_heightText, out float h)) y += h;
+                    else Debug.LogWarning("Invalid height");
+                }
+                t.Position = new Vector3(x, y, z);
+                break;
+            }
+        }
+
+        float d = Input.MouseScrollDelta;
+        bool ctrl = key(KeyCode.LeftControl), alt = key(KeyCode.LeftAlt);
+        if (d > 0.1f)
+        {
+            if (ctrl) addHeight(-0.01f);
+            else t.Rotate(0f, alt ? 5f : 30f, 0f, Space.World);
+        }
+        else if (d < -0.1f)
+        {
+            if (ctrl) addHeight(0.01f);
+            else t.Rotate(0f, alt ? -5f : -30f, 0f, Space.World);
+        }
+
+        if (keyDown(KeyCode.RightArrow)) t.Rotate(0f, 0f, 90f, Space.World);
+        else if (keyDown(KeyCode.LeftArrow)) t.Rotate(0f, 0f, -90f, Space.World);
+        else
+        {
+            float step = alt ? 0.05f : 0.01f;
+            bool rshift = key(KeyCode.RightShift);
+            if (keyDown(KeyCode.UpArrow) || (rshift && key(KeyCode.UpArrow))) addHeight(step);
+            else if (keyDown(KeyCode.DownArrow) || (rshift && key(KeyCode.DownArrow))) addHeight(-step);
+        }
+
+        if (pointerOverUi) return;
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (!checkOverlap()) return;
+            _rotationY = 0f;
+            completePlacing();
+        }
+        else if (Input.GetMouseButtonDown(1) || (Input.GetMouseButton(1) && key(KeyCode.LeftControl)))
+        {
+            if (!checkOverlap()) return;
+            _rotationY = t.EulerAngles.Y;
+            GameObject copy = GameObject.Instantiate(held, Transform);
+            copy.Name = held.Name;
+            // A rebuilt copy starts as its template; it is held the way the original was.
+            if (held.GetComponent<Rigidbody>() is { } from && copy.GetComponent<Rigidbody>() is { } to) to.IsKinematic = from.IsKinematic;
+            if (held.GetComponent<Collider>() is { } cf && copy.GetComponent<Collider>() is { } ct) ct.Enabled = cf.Enabled;
+            completePlacing();
+            _currentHolder = copy;
+            _isPlacing = true;
+        }
+    }
+
+    private void addHeight(float delta)
+    {
+        if (_heightText == null || !tryParse(_heightText, out float h)) return;
+        // Steps of hundredths: rounding keeps float noise ("0.060000002") out of the field.
+        _heightText.Text = MathF.Round(h + delta, 4).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static bool tryParse(InputField? field, out float value)
+    {
+        value = 0f;
+        return field != null && float.TryParse(field.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+            && float.IsFinite(value);
+    }
+
+    /// <summary>The next multiple of <paramref name="roundto"/> toward +∞; the value itself for a step of 0.</summary>
+    public static float roundUpToNearest(float passednumber, float roundto) =>
+        roundto == 0f ? passednumber : MathF.Ceiling(passednumber / roundto) * roundto;
+
+    private bool checkOverlap()
+    {
+        if (_currentHolder == null) return false;
+        if (!tryParse(_snapXText, out float step))
+        {
+            Debug.LogWarning("Invalid Snap X Value");
+            step = 0f;
+        }
+        Transform held = _currentHolder.Transform;
+        int n = Physics.OverlapSphereNonAlloc(held.Position, step * 0.75f, _overlaps, 1 << OVERLAP_LAYER);
+        for (int i = 0; i < n; i++)
+        {
+            Transform other = _overlaps[i].Transform;
+            if (other == held || other.IsChildOf(held)) continue;
+            Debug.Log("overlapping");
+            return false;
+        }
+        return true;
+    }
+
+    private void completePlacing()
+    {
+        GameObject? held = _currentHolder;
+        if (held == null) return;
+        if (held.GetComponent<Collider>() is { } col) col.Enabled = true;
+        addPickSphere(held);
+        if (held.GetComponent<Train>() != null) addTrainTarget(held, "TrainDUmmy");
+        _placedDominoes.Add(held);
+        _currentHolder = null;
+        _isPlacing = false;
+    }
+
+    private static void addPickSphere(GameObject owner)
+    {
+        var dummy = new GameObject("dummy") { Layer = PICK_LAYER };
+        dummy.Transform.SetParent(owner.Transform, false);
+        Rigidbody rb = dummy.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        SphereCollider c = dummy.AddComponent<SphereCollider>();
+        c.Radius = PICK_RADIUS;
+        c.IsTrigger = true;
+    }
+
+    private static void addTrainTarget(GameObject train, string name)
+    {
+        // A train picked up and placed again keeps the target it already has.
+        if (train.GetComponentInChildren<TrainIsSpecial>(true) != null) return;
+        var go = new GameObject(name);
+        go.Transform.SetParent(train.Transform, false);
+        go.AddComponent<TrainIsSpecial>();
+    }
+
+    private void selectTrain()
+    {
+        if (pointerOverUi || !Input.GetMouseButton(1)) return;
+        _trainSelector += Time.DeltaTime;
+        if (_trainSelector <= _threshold) return;
+        if (!_isPlacing && mouseRay(out Ray ray))
+        {
+            int count = Physics.RaycastNonAlloc(ray, _hits, RAY_LENGTH, 1 << TRAIN_SELECT_LAYER);
+            if (count > 0)
+            {
+                if (_hits[0].GameObject.GetComponent<TrainIsSpecial>() is { } target) TrainIsSpecial.selectedTrain = target;
+                return;
+            }
+        }
+        TrainIsSpecial.selectedTrain = null;
+        _trainSelector = 0f;
+    }
+
+    public void getNewDomino()
+    {
+        if (_currentHolder != null || _isPlacing || _dominos.Count == 0) return;
+        GameObject go = spawnHeld(_dominos[_dominoIndex]);
+        if (go.GetComponent<Rigidbody>() is { } rb) rb.IsKinematic = true;
+        if (go.GetComponent<Collider>() is { } col) col.Enabled = false;
+    }
+
+    public void getNewObstacle(Template go)
+    {
+        if (go == null || _currentHolder != null || _isPlacing) return;
+        spawnHeld(go);
+    }
+
+    private GameObject spawnHeld(Template template)
+    {
+        _isPlacing = true;
+        GameObject go = template.Instantiate(Transform, HOLD_PARKING, Quat.Euler(0f, _rotationY, 0f));
+        _currentHolder = go;
+        return go;
+    }
+
+    private void undoPlacement()
+    {
+        if (!(key(KeyCode.LeftControl) && keyDown(KeyCode.Z)) || _placedDominoes.Count == 0) return;
+        GameObject last = _placedDominoes[^1];
+        _placedDominoes.RemoveAt(_placedDominoes.Count - 1);
+        EngineObject.Destroy(last);
+    }
+
+    public void togglePlayMode()
+    {
+        if (_currentHolder != null) dropHeld();
+        _isPlacing = false;
+        bool on;
+        if (_touchController != null)
+        {
+            _touchController.Enabled = !_touchController.Enabled;
+            on = _touchController.Enabled;
+        }
+        else on = _playModeWithoutShooter = !_playModeWithoutShooter;
+        GameManager.setGameState(on ? GameManager.GAMESTATE.PLAY : GameManager.GAMESTATE.TITLE);
+        foreach (GameObject go in _placedDominoes)
+        {
+            if (go == null || !go) continue;
+            ObjectBase? ob = go.GetComponent<ObjectBase>();
+            if (ob == null) continue;
+            if (DominoHelper.isDomino(ob.type) && go.GetComponent<Rigidbody>() is { } rb) rb.IsKinematic = false;
+            ob.initialize();
+        }
+    }
+
+    public void setBackgroundColor(Color color)
+    {
+        _bgColor = color;
+        if (_floorRenderer?.SharedMaterial is { } m) m.Color = color;
+    }
+
+    public void setEnvironment(string envName) => _environment = envName ?? "";
+
+    // ---- saving ----
+
+    public void saveToFile()
+    {
+        string typed = fileName;
+        if (string.IsNullOrWhiteSpace(typed))
+        {
+            showPopup(POPUP_EMPTY_NAME);
+            return;
+        }
+        _stageSaver.fileName = typed.Contains(".json", StringComparison.Ordinal) ? typed : typed + ".json";
+        string path = _stageSaver.path;
+        if (path.Length == 0)
+        {
+            showPopup(POPUP_BAD_NAME);
+            return;
+        }
+        if (File.Exists(path))
+        {
+            if (_popup != null)
+            {
+                _popup.onYes = () => saveToFile(_stageSaver);
+                _popup.showPopup(POPUP_OVERWRITE);
+            }
+            else Debug.LogWarning(POPUP_OVERWRITE + " (no popup to ask; not saved)");
+            return;
+        }
+        saveToFile(_stageSaver);
+    }
+
+    /// <summary>The last write started by a save, for callers that must wait for the file.</summary>
+    public Task lastSave { get; private set; } = Task.CompletedTask;
+
+    private void saveToFile(StageSaver saver)
+    {
+        _placedDominoes.Clear();
+        Transform root = Transform;
+        for (int i = 0; i < root.ChildCount; i++) _placedDominoes.Add(root.GetChild(i).GameObject);
+
+        var entries = new List<StageObjectData>(_placedDominoes.Count);
+        foreach (GameObject go in _placedDominoes)
+        {
+            ObjectBase? ob = go.GetComponent<ObjectBase>();
+            if (ob == null)
+            {
+                Debug.LogWarning($"'{go.Name}' is not a stage object and was not saved");
+                continue;
+            }
+            if (ob.type == OBJ_TYPE.Train1) continue;
+            int[] parameters = [];
+            if (ob.type == OBJ_TYPE.CrossingGate && ob is CrossingGate gate)
+            {
+                if (gate.gateID == -1) Debug.LogError("GATE ID IS NOT SET!");
+                parameters = [gate.gateID];
+            }
+            else if (ob.type == OBJ_TYPE.Train0 && ob is Train train)
+            {
+                if (train.gateID == -1) Debug.LogError("GATE ID IS NOT SET ON TRAIN!");
+                parameters =
+                [
+                    thousandths(train.destination.X),
+                    thousandths(train.destination.Z),
+                    // Loading adds the half second back, so a stage saved again keeps its timing.
+                    thousandths(train.duration - StageFiles.TRAIN_DURATION_PAD),
+                    train.numberOfTails,
+                    train.gateID,
+                ];
+            }
+            entries.Add(new StageObjectData(StageFiles.toRecord(go.Transform.Position), StageFiles.toRecord(go.Transform.EulerAngles), ob.type, parameters));
+        }
+        saver.data = entries.ToArray();
+        saver.environment = _environment;
+        saver.backgroundColor = _bgColor;
+        saver.dragCount = _dcs?.dragCount ?? 1;
+        try { Directory.CreateDirectory(StageSaver.stageFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"stage folder '{StageSaver.stageFolder}' cannot be made: {e.Message}; not saved");
+            return;
+        }
+        lastSave = JsonSaver.saveToFile(saver);
+    }
+
+    private static int thousandths(float v) => StageFiles.roundThousandths(v);
+
+    // ---- loading ----
+
+    public void loadFromFile()
+    {
+        _stageSaver.fileName = fileName;
+        string path = _stageSaver.path;
+        if (path.Length == 0 || !File.Exists(path))
+        {
+            showPopup(POPUP_MISSING);
+            return;
+        }
+        // Read into a fresh record first: a broken file must not cost the stage on the floor, and keys a file lacks
+        // must not keep the previous stage's values.
+        var read = new StageSaver { fileName = _stageSaver.fileName };
+        try
+        {
+            JsonSaver.readFromFile(read);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Debug.LogError($"stage file '{read.fileName}' could not be read and was not loaded: {e.Message}");
+            showPopup(POPUP_BROKEN);
+            return;
+        }
+
+        dropHeld();
+        foreach (GameObject go in _placedDominoes)
+            if (go != null && go) EngineObject.Destroy(go);
+        _placedDominoes.Clear();
+        // Objects still under the root that the list no longer knew of (a save had not refreshed it) go too.
+        for (int i = 0; i < Transform.ChildCount; i++) EngineObject.Destroy(Transform.GetChild(i).GameObject);
+
+        _stageSaver.Clone(read);
+        _linker.Clear();
+        Time.TimeScale = 0f;
+        StageObjectData[] data = read.data ?? [];
+        foreach (StageObjectData entry in data)
+        {
+            GameObject? go = getObj(entry.type);
+            if (go == null) continue;
+            go.Transform.SetParent(Transform, true);
+            go.Transform.Position = entry.position.toVector3();
+            go.Transform.Rotation = Quat.Euler(entry.rotation.toVector3());
+            _placedDominoes.Add(go);
+            addPickSphere(go);
+            int[] p = entry.parameters ?? [];
+            if (go.GetComponent<Train>() is { } train)
+            {
+                addTrainTarget(go, "TrainDummy");
+                train.destination = new Vector3(param(p, 0) * 0.001f, train.Transform.Position.Y, param(p, 1) * 0.001f);
+                train.duration = param(p, 2) * 0.001f + StageFiles.TRAIN_DURATION_PAD;
+                train.numberOfTails = Math.Max(0, param(p, 3));
+                for (int j = 0; j < train.numberOfTails; j++)
+                {
+                    GameObject? tail = getObj(OBJ_TYPE.Train1);
+                    if (tail == null) break;
+                    tail.Transform.SetParent(train.Transform, true);
+                    tail.Transform.Position = train.Transform.Position - train.Transform.Right * (1.015f + 0.59f * j);
+                    tail.Transform.Rotation = train.Transform.Rotation;
+                    tail.GetComponent<ObjectBase>()?.initialize();
+                }
+                train.gateID = param(p, 4);
+                link(train.gateID, train);
+            }
+            if (go.GetComponent<CrossingGate>() is { } gate)
+            {
+                gate.gateID = param(p, 0);
+                link(gate.gateID, gate);
+            }
+        }
+        setBackgroundColor(read.backgroundColor);
+        if (_dcs != null) _dcs.dragCount = read.dragCount;
+        _environment = read.environment ?? "";
+        if (_resetTime != null) StopCoroutine(_resetTime);
+        _resetTime = StartCoroutine(resetTime());
+    }
+
+    private static int param(int[] p, int index) => index < p.Length ? p[index] : 0;
+
+    private void link(int id, Train train)
+    {
+        if (_linker.TryGetValue(id, out Transform? stored))
+        {
+            if (stored.GetComponent<CrossingGate>() is { } gate)
+            {
+                gate.linkedTrain = train;
+                _linker.Remove(id);
+            }
+        }
+        else _linker[id] = train.Transform;
+    }
+
+    private void link(int id, CrossingGate gate)
+    {
+        if (_linker.Remove(id, out Transform? stored)) gate.linkedTrain = stored.GetComponent<Train>();
+        else _linker[id] = gate.Transform;
+    }
+
+    private IEnumerator resetTime()
+    {
+        yield return new WaitForSecondsRealtime(0.1f);
+        Time.TimeScale = 1f;
+        _resetTime = null;
+    }
+
+    private GameObject? getObj(OBJ_TYPE type)
+    {
+        foreach (StageProp p in _objs)
+            if (p.type == type && p.template != null) return p.template.Instantiate(Transform);
+        Debug.LogWarning($"no editor template for kind {type}; the entry was skipped");
+        return null;
+    }
+
+    private void showPopup(string message)
+    {
+        if (_popup != null) _popup.showPopup(message);
+        else Debug.LogWarning(message);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Camera mode and a load's freeze must not outlive the editor.
+        OrbitCamera.isOn = false;
+        Time.TimeScale = 1f;
+    }
+}
+
+/// <summary>How the editor turns world values into a stage file's thousandths.</summary>
+public static class StageFiles
+{
+    /// <summary>What the game's loader adds to every stored train duration.</summary>
+    public const float TRAIN_DURATION_PAD = 0.5f;
+
+    /// <summary>
+    /// Nearest thousandth. The values come from thousandths read back in single precision (0.15 reads as 0.1499999),
+    /// so cutting the fraction off would move a stage that is loaded and saved again by one thousandth each time.
+    /// </summary>
+    public static int roundThousandths(float v)
+    {
+        double scaled = Math.Round((double)v * 1000.0, MidpointRounding.AwayFromZero);
+        if (double.IsNaN(scaled)) return 0;
+        return (int)Math.Clamp(scaled, int.MinValue, int.MaxValue);
+    }
+
+    public static SerializableVector3Int toRecord(Vector3 v) => new(roundThousandths(v.X), roundThousandths(v.Y), roundThousandths(v.Z));
+}

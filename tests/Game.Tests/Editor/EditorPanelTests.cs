@@ -1,0 +1,238 @@
+using System.Numerics;
+using GameDatabase;
+using Tumbletrail.Engine;
+
+namespace Tumbletrail.Game.Tests;
+
+public class EditorPanelTests : EditorTest
+{
+    private Train PlaceTrain(float x, float z)
+    {
+        Scene.palette.Single(p => p._objectToSpawn!.Name == nameof(OBJ_TYPE.Train0)).onClick();
+        GameObject go = Editor.currentHolder!;
+        ClickAt(x, z);
+        Assert.False(Editor.isPlacing);
+        return go.GetComponent<Train>()!;
+    }
+
+    private GameObject PlaceGate(float x, float z)
+    {
+        Scene.palette.Single(p => p._objectToSpawn!.Name == nameof(OBJ_TYPE.CrossingGate)).onClick();
+        GameObject go = Editor.currentHolder!;
+        ClickAt(x, z);
+        return go;
+    }
+
+    /// <summary>Holds the right button at a floor point for some frames, then lets go.</summary>
+    private void HoldRight(Vector2 screen, int frames)
+    {
+        for (int i = 0; i < frames; i++) Input.Frame(f => { f.MousePosition = screen; f.MouseButtons[1] = true; });
+        Input.Frame(f => f.MouseButtons[1] = false);
+        Run();
+    }
+
+    private void Select(Train t)
+    {
+        HoldRight(ScreenOf(t.Transform.Position.X, t.Transform.Position.Z), 45);
+        Assert.Same(t, TrainIsSpecial.selectedTrain?.train);
+    }
+
+    [Fact]
+    public void A_train_is_selected_by_holding_the_right_button_longer_than_the_threshold_in_total()
+    {
+        Open();
+        Train t = PlaceTrain(0f, 0.5f);
+        Vector2 at = ScreenOf(0f, 0.5f);
+        HoldRight(at, 20);
+        Assert.Null(TrainIsSpecial.selectedTrain);
+        Assert.True(Editor.trainSelector > 0.3f);
+        // The hold time adds up over presses.
+        HoldRight(at, 20);
+        Assert.Same(t, TrainIsSpecial.selectedTrain?.train);
+
+        // Holding the right button over empty floor, past the threshold, clears the selection and the timer.
+        HoldRight(ScreenOf(-0.8f, -0.5f), 1);
+        Assert.Null(TrainIsSpecial.selectedTrain);
+        Assert.Equal(0f, Editor.trainSelector);
+
+        // A press over the UI does not count.
+        HoldRight(UiRectCenter(Scene.saveButton.GetComponent<RectTransform>()!), 60);
+        Assert.Equal(0f, Editor.trainSelector);
+    }
+
+    [Fact]
+    public void Keys_edit_the_selected_train_and_its_label_shows_it()
+    {
+        Open();
+        Train t = PlaceTrain(0f, 0.5f);
+        Select(t);
+        TrainIsSpecial target = TrainIsSpecial.selectedTrain!;
+        Assert.Equal(InstantiateDomino.TRAIN_SELECT_LAYER, target.GameObject.Layer);
+        Frames(1);
+        Assert.Equal(
+            "Start Pos(current): " + TrainIsSpecial.vectorText(t.Transform.Position) + "\r\n                    End Pos: " + TrainIsSpecial.vectorText(t.destination)
+            + "\r\n                    Speed: " + t.duration.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + "\r\n                    Number of Trains: 0\r\n                ",
+            target.desc!.Text);
+
+        float d = t.duration;
+        Press(KeyCode.Period);
+        Press(KeyCode.Period);
+        Press(KeyCode.Comma);
+        Assert.Equal(d + 0.05f, t.duration, 4);
+        Press(KeyCode.Minus);
+        Assert.Equal(0, t.numberOfTails);
+        Press(KeyCode.KeypadPlus);
+        Press(KeyCode.Equals);
+        Assert.Equal(2, t.numberOfTails);
+        Press(KeyCode.F5);
+        Assert.Equal(t.Transform.Position, t.destination);
+        // Changing the count adds no cars to the scene; loading the saved stage does.
+        Assert.Empty(t.GetComponentsInChildren<TrainTail>());
+
+        Vector3 before = t.Transform.Position;
+        Input.Frame(f => f.Keys[(int)KeyCode.F6] = true);
+        Input.Idle(29);
+        Input.Frame(f => f.Keys[(int)KeyCode.F6] = false);
+        Run();
+        Assert.InRange(Vector3.Dot(t.Transform.Position - before, t.Transform.Right), 1.3f, 1.7f);
+
+        // A train that is not selected shows no label.
+        TrainIsSpecial.selectedTrain = null;
+        Frames(1);
+        Assert.Equal("", target.desc.Text);
+    }
+
+    [Fact]
+    public void The_train_panel_shows_only_with_a_selection_and_ignores_text_that_does_not_parse()
+    {
+        Open();
+        Canvas panel = Scene.trainEditor.GetComponent<Canvas>()!;
+        Frames(1);
+        Assert.False(panel.Enabled);
+        Train t = PlaceTrain(0f, 0.5f);
+        t.duration = 2f;
+        Select(t);
+        Frames(1);
+        Assert.True(panel.Enabled);
+        Assert.Equal("2", Scene.trainEditor._duration!.Text);
+        Assert.Equal("0", Scene.trainEditor._numOfTrain!.Text);
+        Assert.Equal(TrainIsSpecial.vectorText(t.Transform.Position), Scene.trainEditor._currentPos!.Value);
+
+        // Wipe the duration, type letters (the field takes none) and end the edit: nothing changes.
+        InputField field = Scene.trainEditor._duration;
+        Input.Click(UiRectCenter(field.GetComponent<RectTransform>()!));
+        Run();
+        Assert.True(field.IsFocused);
+        Input.KeyPress(KeyCode.Backspace).Type("abc").KeyPress(KeyCode.Return);
+        Run();
+        Assert.Equal(2f, t.duration);
+        Assert.Equal("2", field.Text);
+        Scene.trainEditor.updateDuration("abc");
+        Scene.trainEditor.updateNumOfTrain("x1");
+        Assert.Equal(2f, t.duration);
+        Assert.Equal(0, t.numberOfTails);
+
+        Scene.trainEditor.updateX("3.5");
+        Scene.trainEditor.updateNumOfTrain("4");
+        Assert.Equal(3.5f, t.destination.X);
+        Assert.Equal(4, t.numberOfTails);
+        Frames(1);
+        Assert.Equal("3.5", Scene.trainEditor._endX!.Text);
+
+        Scene.trainEditor.updateCurrentToDest();
+        Assert.Equal(t.Transform.Position, t.destination);
+
+        TrainIsSpecial.selectedTrain = null;
+        Frames(1);
+        Assert.False(panel.Enabled);
+    }
+
+    [Fact]
+    public void Pointing_at_a_gate_while_selecting_links_it_to_the_train()
+    {
+        Open();
+        GameObject first = PlaceGate(-0.5f, -0.5f);
+        GameObject second = PlaceGate(0.5f, -0.5f);
+        Train t = PlaceTrain(0f, 0.6f);
+        Select(t);
+        TrainEditor panel = Scene.trainEditor;
+        panel.enableGateSelection();
+        Assert.True(panel.isSelectingGate);
+        Assert.Equal("is selecting", panel._selectGate!.GetComponentInChildren<Text>()!.Value);
+
+        // No click: moving over the gate links it.
+        Vector3 g = first.Transform.Position;
+        MoveTo(g.X, g.Z + 0.02f);
+        CrossingGate gate1 = first.GetComponent<CrossingGate>()!;
+        Assert.NotEqual(-1, gate1.gateID);
+        Assert.Equal(gate1.gateID, t.gateID);
+        Assert.False(panel.isSelectingGate);
+        Assert.Equal("select gate", panel._selectGate.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(TrainEditor.LINKED_MESSAGE, Scene.popup.message);
+
+        // A second gate takes over; the first keeps its old id.
+        int oldId = gate1.gateID;
+        panel.enableGateSelection();
+        Vector3 h = second.Transform.Position;
+        MoveTo(h.X, h.Z + 0.02f);
+        CrossingGate gate2 = second.GetComponent<CrossingGate>()!;
+        Assert.Equal(gate2.gateID, t.gateID);
+        Assert.NotEqual(oldId, gate2.gateID);
+        Assert.Equal(oldId, gate1.gateID);
+
+        // Clearing the selection switches gate selection off.
+        panel.enableGateSelection();
+        TrainIsSpecial.selectedTrain = null;
+        Frames(1);
+        Assert.False(panel.isSelectingGate);
+    }
+
+    [Fact]
+    public void The_back_quote_key_hides_and_shows_the_editor_ui()
+    {
+        Open();
+        Press(KeyCode.BackQuote);
+        Assert.False(Scene.ui.ActiveSelf);
+        Press(KeyCode.BackQuote);
+        Assert.True(Scene.ui.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_file_list_shows_the_stage_files_and_a_click_fills_in_the_name()
+    {
+        Directory.CreateDirectory(StageFolder);
+        File.WriteAllText(Path.Combine(StageFolder, "b.json"), Record(1));
+        File.WriteAllText(Path.Combine(StageFolder, "a.json"), Record(2));
+        Open();
+        Assert.Equal(["a.json", "b.json"], Scene.fileList.Select(e => e.GetComponentInChildren<Text>()!.Value));
+        ClickUi(Scene.fileList[1]);
+        Assert.Equal("b.json", Editor.fileName);
+        Editor.loadFromFile();
+        Frames(1);
+        Assert.Equal(1, Scene.dragCount.dragCount);
+    }
+
+    [Fact]
+    public void Restart_reloads_the_editor_scene()
+    {
+        Open();
+        PlaceDomino(0f, 0f);
+        InstantiateDomino old = Editor;
+        ClickUi(Scene.restartButton);
+        Frames(2);
+        Assert.True(old.IsDestroyed);
+        Assert.NotSame(old, EditorScene.current!.editor);
+        Assert.Empty(EditorScene.current.editor._placedDominoes);
+    }
+
+    [Fact]
+    public void Rebuilding_the_stage_without_a_loader_is_logged_and_stops()
+    {
+        Open();
+        Scene.restart.palce();
+        Frames(3);
+        Assert.True(Log.Contains("no stage loader", LogLevel.Error));
+        Assert.False(Scene.restart.isLoading);
+    }
+}
