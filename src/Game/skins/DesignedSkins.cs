@@ -46,60 +46,108 @@ public static class DesignedSkins
     public static Sprite picture(string name, DOMINO_SKIN set)
     {
         (int Body, int Detail)[] colours = (uint)set < (uint)SetColours.Length ? SetColours[(int)set] : SetColours[0];
-        var tex = new Texture2D(PICTURE_WIDTH, PICTURE_HEIGHT) { Name = "skin-" + name, WrapMode = TextureWrapMode.Clamp };
-        var pixels = new byte[PICTURE_WIDTH * PICTURE_HEIGHT * 4];
-        domino(pixels, 62, 24, colours[1], shade: 0.82f);
-        domino(pixels, 20, 8, colours[0], shade: 1f);
-        tex.SetPixelData(pixels);
-        tex.Apply();
-        return new Sprite(tex);
+        var p = new Painter(PICTURE_WIDTH, PICTURE_HEIGHT);
+        domino(p, 62, 24, colours[1], shade: 0.82f);
+        domino(p, 20, 8, colours[0], shade: 1f);
+        return p.sprite("skin-" + name);
+    }
+
+    /// <summary>The padlock shown over a locked skin.</summary>
+    public static Sprite lockPicture()
+    {
+        var p = new Painter(64, 72);
+        Color ink = Hex(0x263349);
+        p.ring(32, 44, 18, 7, ink);
+        p.roundRect(8, 4, 48, 40, 8, ink);
+        p.circle(32, 26, 6, Hex(0xF5B53D));
+        p.roundRect(30, 12, 4, 12, 2, Hex(0xF5B53D));
+        return p.sprite("skin-lock");
+    }
+
+    /// <summary>The tick shown over the equipped skin.</summary>
+    public static Sprite equippedPicture()
+    {
+        var p = new Painter(72, 72);
+        p.circle(36, 36, 34, Hex(0x21A196));
+        p.line(18, 38, 31, 24, 7, Color.White);
+        p.line(31, 24, 55, 50, 7, Color.White);
+        return p.sprite("skin-equipped");
     }
 
     private const int W = 78, H = 150, R = 12;
 
     // One upright domino with its top detail panel and a pip, its lower-left corner at (x, y) from the picture's bottom.
-    private static void domino(byte[] px, int x, int y, (int Body, int Detail) c, float shade)
+    private static void domino(Painter p, int x, int y, (int Body, int Detail) c, float shade)
     {
-        Color outline = Mul(Hex(c.Body), 0.6f * shade);
-        roundRect(px, x - 3, y - 3, W + 6, H + 6, R + 3, outline);
-        roundRect(px, x, y, W, H, R, Mul(Hex(c.Body), shade));
-        roundRect(px, x + 12, y + H - 70, W - 24, 56, 6, Mul(Hex(c.Detail), shade));
-        roundRect(px, x + 8, y + H / 2 - 3, W - 16, 5, 2, Mul(Hex(c.Detail), shade * 0.95f));
-        circle(px, x + W / 2, y + 36, 11, Mul(Hex(c.Detail), shade));
+        p.roundRect(x - 3, y - 3, W + 6, H + 6, R + 3, Mul(Hex(c.Body), 0.6f * shade));
+        p.roundRect(x, y, W, H, R, Mul(Hex(c.Body), shade));
+        p.roundRect(x + 12, y + H - 70, W - 24, 56, 6, Mul(Hex(c.Detail), shade));
+        p.roundRect(x + 8, y + H / 2 - 3, W - 16, 5, 2, Mul(Hex(c.Detail), shade * 0.95f));
+        p.circle(x + W / 2, y + 36, 11, Mul(Hex(c.Detail), shade));
     }
 
     private static Color Hex(int rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
 
     private static Color Mul(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
-    private static void roundRect(byte[] px, int x0, int y0, int w, int h, int r, Color c)
+    /// <summary>Opaque shapes on a clear picture; coordinates from the bottom-left, y up.</summary>
+    private sealed class Painter(int width, int height)
     {
-        for (int y = y0; y < y0 + h; y++)
-        for (int x = x0; x < x0 + w; x++)
+        private readonly byte[] _px = new byte[width * height * 4];
+
+        public Sprite sprite(string name)
         {
-            int dx = x < x0 + r ? x0 + r - x : x >= x0 + w - r ? x - (x0 + w - r - 1) : 0;
-            int dy = y < y0 + r ? y0 + r - y : y >= y0 + h - r ? y - (y0 + h - r - 1) : 0;
-            if (dx * dx + dy * dy <= r * r) put(px, x, y, c);
+            var tex = new Texture2D(width, height) { Name = name, WrapMode = TextureWrapMode.Clamp };
+            tex.SetPixelData(_px);
+            tex.Apply();
+            return new Sprite(tex);
         }
-    }
 
-    private static void circle(byte[] px, int cx, int cy, int r, Color c)
-    {
-        for (int y = cy - r; y <= cy + r; y++)
-        for (int x = cx - r; x <= cx + r; x++)
-            if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) put(px, x, y, c);
-    }
+        public void roundRect(int x0, int y0, int w, int h, int r, Color c)
+        {
+            for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int dx = x < x0 + r ? x0 + r - x : x >= x0 + w - r ? x - (x0 + w - r - 1) : 0;
+                int dy = y < y0 + r ? y0 + r - y : y >= y0 + h - r ? y - (y0 + h - r - 1) : 0;
+                if (dx * dx + dy * dy <= r * r) put(x, y, c);
+            }
+        }
 
-    // Pixels are stored row by row from the top; callers draw with y up from the bottom.
-    private static void put(byte[] px, int x, int y, Color c)
-    {
-        if (x < 0 || y < 0 || x >= PICTURE_WIDTH || y >= PICTURE_HEIGHT) return;
-        int i = ((PICTURE_HEIGHT - 1 - y) * PICTURE_WIDTH + x) * 4;
-        px[i] = ToByte(c.R);
-        px[i + 1] = ToByte(c.G);
-        px[i + 2] = ToByte(c.B);
-        px[i + 3] = 255;
-    }
+        public void circle(int cx, int cy, int r, Color c) => ring(cx, cy, r, r + 1, c);
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        /// <summary>An annulus of outer radius <paramref name="r"/> and the given thickness.</summary>
+        public void ring(int cx, int cy, int r, int thickness, Color c)
+        {
+            int inner = Math.Max(0, r - thickness);
+            for (int y = cy - r; y <= cy + r; y++)
+            for (int x = cx - r; x <= cx + r; x++)
+            {
+                int d = (x - cx) * (x - cx) + (y - cy) * (y - cy);
+                if (d <= r * r && (inner == 0 || d >= inner * inner)) put(x, y, c);
+            }
+        }
+
+        public void line(int x0, int y0, int x1, int y1, int thickness, Color c)
+        {
+            int steps = Math.Max(Math.Abs(x1 - x0), Math.Abs(y1 - y0));
+            for (int i = 0; i <= steps; i++)
+            {
+                float t = steps == 0 ? 0 : (float)i / steps;
+                circle((int)MathF.Round(x0 + (x1 - x0) * t), (int)MathF.Round(y0 + (y1 - y0) * t), thickness / 2, c);
+            }
+        }
+
+        private void put(int x, int y, Color c)
+        {
+            if (x < 0 || y < 0 || x >= width || y >= height) return;
+            int i = ((height - 1 - y) * width + x) * 4;
+            _px[i] = ToByte(c.R);
+            _px[i + 1] = ToByte(c.G);
+            _px[i + 2] = ToByte(c.B);
+            _px[i + 3] = 255;
+        }
+
+        private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    }
 }

@@ -17,6 +17,8 @@ public sealed class GameScreensContext
     public Action? undoLastDrag;
     /// <summary>First stage index after whose clear or fail the rating dialog asks.</summary>
     public int viewingStageNumber = 4;
+    /// <summary>The rewarded-video button the skin screen's watch action uses; without it that action only logs.</summary>
+    public IRewardedViewer? rewardedViewer;
 }
 
 /// <summary>The screens built for the game scene.</summary>
@@ -28,6 +30,7 @@ public sealed class GameScreensSet
     public required ClearedCanvas cleared;
     public required FailedCanvas failed;
     public required SettingsCanvas settings;
+    public required BallCanvas ball;
     /// <summary>None once the player has answered it.</summary>
     public RateUsCanvas? rateUs;
     public required TransitionFade fade;
@@ -38,7 +41,7 @@ public sealed class GameScreensSet
 /// of a canvas kept at least 720 × 1280 (see <see cref="ScreenFit"/>), so the layouts read the same in portrait and
 /// landscape windows. Call from inside the game scene's builder.
 /// </summary>
-public static class GameScreens
+public static partial class GameScreens
 {
     public const int ROOT_SORT_ORDER = 10;
 
@@ -55,7 +58,7 @@ public static class GameScreens
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     /// <summary>
-    /// Everything at once: the sound bank, the root canvas with the title, in-game, cleared, failed and settings
+    /// Everything at once: the sound bank, the root canvas with the title, in-game, cleared, failed, settings and skin
     /// screens, the rating dialog, and the white fade. The audio event player is bound to the sound switch.
     /// </summary>
     public static GameScreensSet BuildAll(GameScreensContext? context = null)
@@ -74,6 +77,7 @@ public static class GameScreens
             cleared = BuildCleared(r, ctx),
             failed = BuildFailed(r, ctx),
             settings = BuildSettings(r),
+            ball = BuildBall(r, ctx),
             rateUs = BuildRateUs(r, ctx.viewingStageNumber),
             fade = BuildFade(),
         };
@@ -114,6 +118,8 @@ public static class GameScreens
         Button settings = MakeButton("SettingsButton", screen, "设置", 36, Paper, Ink, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(120, 120), new Vector2(1, 1));
         settings.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.SETTINGS;
         Slide(RectTransform.Of(settings.GameObject), new Vector2(220, 0), 0.33f, Ease.OutCubic, Ease.InCubic);
+
+        BuildSkinButton(screen);
 
         return screen.GameObject.AddComponent<TitleCanvas>();
     }

@@ -11,7 +11,7 @@ public sealed class LayoutTests : ScreenTest
     {
         var d = new TheoryData<int, int, GAMESTATE>();
         (int, int)[] sizes = [(720, 1280), (1080, 2340), (1280, 720), (1920, 1080), (768, 1024)];
-        GAMESTATE[] states = [GAMESTATE.TITLE, GAMESTATE.PLAY, GAMESTATE.CLEARED, GAMESTATE.FAILED, GAMESTATE.SETTINGS];
+        GAMESTATE[] states = [GAMESTATE.TITLE, GAMESTATE.PLAY, GAMESTATE.CLEARED, GAMESTATE.FAILED, GAMESTATE.SETTINGS, GAMESTATE.BALL];
         foreach ((int w, int h) in sizes)
             foreach (GAMESTATE s in states)
                 d.Add(w, h, s);
@@ -23,6 +23,7 @@ public sealed class LayoutTests : ScreenTest
     public void Texts_and_buttons_lie_inside_the_window_and_buttons_do_not_overlap(int width, int height, GAMESTATE state)
     {
         Screen.Set(width, height, 0);
+        BallSkins.registerAsset(); // the designed skins, so the carousel holds its cells
         Scene s = BuildScreensScene(c => { c.viewingStageNumber = 0; c.undoLastDrag = () => { }; });
         DragPointsRecorder.CURRENT_DRAG_COUNT = DragPointsRecorder.MAX_DRAG_COUNT = 3;
         setGameState(state);

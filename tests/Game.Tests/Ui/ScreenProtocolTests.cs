@@ -14,7 +14,7 @@ public sealed class ScreenProtocolTests : ScreenTest
     [InlineData(GAMESTATE.SETTINGS, "SettingsCanvas")]
     [InlineData(GAMESTATE.LOADING, null)]
     [InlineData(GAMESTATE.RETRY, null)]
-    [InlineData(GAMESTATE.BALL, null)]
+    [InlineData(GAMESTATE.BALL, "BallCanvas")]
     public void Each_state_shows_its_own_screen_and_no_other(GAMESTATE state, string? shown)
     {
         Scene s = BuildScreensScene();

@@ -70,7 +70,7 @@ public abstract class ScreenTest : GameCoreTest
         return scene;
     }
 
-    protected static IEnumerable<CanvasRoot> AllScreens(GameScreensSet s) => [s.title, s.ingame, s.cleared, s.failed, s.settings];
+    protected static IEnumerable<CanvasRoot> AllScreens(GameScreensSet s) => [s.title, s.ingame, s.cleared, s.failed, s.settings, s.ball];
 
     protected static T Find<T>(CanvasRoot screen, string objectName) where T : class =>
         screen.GameObject.GetComponentsInChildren<T>(true).First(c => ((Component)(object)c).Name == objectName);
