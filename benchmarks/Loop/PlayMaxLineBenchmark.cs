@@ -101,7 +101,10 @@ public sealed class PlayMaxLineBenchmark : ICommandBenchmark
             At(EnginePhase.EndOfFrame, int.MaxValue, 7);
         }
         long allocated = 0;
+        int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+        long allThreads = GC.GetTotalAllocatedBytes(precise: true);
         double maxMs = 0, maxAfterFirst = 0;
+        int maxFrame = -1;
         int frames = 0;
         var total = Stopwatch.StartNew();
         GameManager.GAMESTATE state = GameManager.instance!.gameState.Value;
@@ -120,7 +123,7 @@ public sealed class PlayMaxLineBenchmark : ICommandBenchmark
                 allocated += da;
 
                 double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                maxMs = Math.Max(maxMs, ms);
+                if (ms > maxMs) { maxMs = ms; maxFrame = frames; }
                 if (frames > 0) maxAfterFirst = Math.Max(maxAfterFirst, ms);
             }
             frames++;
@@ -128,7 +131,10 @@ public sealed class PlayMaxLineBenchmark : ICommandBenchmark
         total.Stop();
         if (probe) Console.Error.WriteLine("alloc by phase: " + string.Join(" ", byPhase.Take(8)));
         if (Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1")
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame max after the first frame of the armed chain: {maxAfterFirst:0.000} ms"));
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame max after the first frame of the armed chain: {maxAfterFirst:0.000} ms; slowest frame #{maxFrame}"));
+            Console.Error.WriteLine($"during the chain: collections gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; allocated on all threads {GC.GetTotalAllocatedBytes(precise: true) - allThreads} B");
+        }
         foreach (IDisposable h in hooks) h.Dispose();
         int toppled = line.Count(d => d.Transform.Up.Y < 0.7f);
         return new Result(state, dominoes, toppled, frames, frames * (double)ScriptedPlayer.FRAME, total.Elapsed.TotalSeconds, maxMs, allocated);
