@@ -13,6 +13,7 @@ public static class GameBootstrap
         StageAssetManagement.registerAsset();
         // The skin work brings the designed catalogue; until then an empty one keeps the stage-count unlock harmless.
         Resources.Register(BallSkins.ASSET_NAME, static () => new BallSkins([]));
+        CPVideoList.registerAsset();
         GameScene.register();
         // The publisher's library starts once the first scene is in.
         SceneManager.SceneLoaded -= afterFirstSceneLoad;

@@ -115,6 +115,10 @@ public static class GameScreens
         settings.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.SETTINGS;
         Slide(RectTransform.Of(settings.GameObject), new Vector2(220, 0), 0.33f, Ease.OutCubic, Ease.InCubic);
 
+        // Another of the publisher's games, in the corner away from the swipe hint.
+        CPButton promo = CPButton.build(screen.Transform);
+        Slide(RectTransform.Of(promo.GameObject), new Vector2(-240, 0), 0.33f, Ease.OutCubic, Ease.InCubic);
+
         return screen.GameObject.AddComponent<TitleCanvas>();
     }
 
