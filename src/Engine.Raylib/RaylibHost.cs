@@ -208,9 +208,14 @@ public sealed class RaylibHost : IDisposable
         }
         var clock = new Stopwatch();
         int fps = Options.TargetFps;
+        // Focus is reported only once the window has had it: a display without a window manager never gives it.
+        bool focusSeen = false;
         while (!Raylib.WindowShouldClose() && !Application.IsQuitting)
         {
             clock.Restart();
+            bool focused = Raylib.IsWindowFocused();
+            focusSeen |= focused;
+            if (focusSeen) Application.SetFocused(focused);
             // The game may ask for its own frame rate; benchmarks (0) always run flat out.
             int wanted = Options.TargetFps == 0 ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Options.TargetFps;
             if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);

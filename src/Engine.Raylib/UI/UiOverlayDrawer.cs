@@ -51,6 +51,10 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, ITextMeasurer
                 g.DrawTexture(tex, src.X, src.Y, src.Width, src.Height, r.X, r.Y, r.Width, r.Height, cmd.Color, cmd.Rotation, cmd.Pivot);
                 break;
             }
+            case UiDrawKind.RawImage:
+                if (cmd.Texture == null) g.FillRect(r.X, r.Y, r.Width, r.Height, cmd.Color, cmd.Rotation, cmd.Pivot);
+                else g.DrawTexture(cmd.Texture, 0, 0, cmd.Texture.Width, cmd.Texture.Height, r.X, r.Y, r.Width, r.Height, cmd.Color, cmd.Rotation, cmd.Pivot);
+                break;
             case UiDrawKind.SlicedImage:
                 if (PictureOrPanel(g, in cmd) is { } sliced)
                     g.DrawNineSlice(sliced, r.X, r.Y, r.Width, r.Height, cmd.Sprite!.Border, cmd.Border, cmd.Color, cmd.FillCenter);

@@ -20,6 +20,12 @@ public static class Application
     public static bool IsQuitting { get; private set; }
     public static event Action? Quitting;
 
+    /// <summary>Whether the app has the user's focus (in the foreground).</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Raised with the new value when the app gains (true) or loses (false) the user's focus.</summary>
+    public static event Action<bool>? FocusChanged;
+
     /// <summary>Opens http and https addresses in the desktop's browser; tests replace it to see what would open.</summary>
     public static Action<Uri> UrlLauncher { get; set; } = LaunchWithDesktop;
 
@@ -36,6 +42,22 @@ public static class Application
         Quitting = null;
         TargetFrameRate = -1;
         UrlLauncher = LaunchWithDesktop;
+        IsFocused = true;
+        FocusChanged = null;
+    }
+
+    /// <summary>The backend reports the window's focus here (tests too); listeners hear only real changes.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        Action<bool>? listeners = FocusChanged;
+        if (listeners == null) return;
+        foreach (Action<bool> l in listeners.GetInvocationList().Cast<Action<bool>>())
+        {
+            try { l(focused); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     /// <summary>The command line's folder wins, then the environment variable, then $XDG_DATA_HOME/tumbletrail.</summary>

@@ -12,6 +12,8 @@ public enum UiDrawKind : byte
     SlicedImage,
     /// <summary>Text laid out inside the rectangle with its font size, alignment and wrapping.</summary>
     Text,
+    /// <summary>A whole texture (<see cref="UiDrawCommand.Texture"/>, a video's surface) stretched over the rectangle.</summary>
+    RawImage,
 }
 
 /// <summary>An axis-aligned clip rectangle in screen pixels (origin bottom-left), or none.</summary>
@@ -45,6 +47,8 @@ public struct UiDrawCommand
     /// <summary>Final colour, alpha already multiplied by every canvas group above.</summary>
     public Color Color;
     public Sprite? Sprite;
+    /// <summary>Raw images: the texture drawn (null draws a plain panel).</summary>
+    public Texture2D? Texture;
     /// <summary>Sliced images: left, bottom, right, top borders in screen pixels.</summary>
     public Vector4 Border;
     public bool FillCenter;

@@ -64,6 +64,19 @@ public sealed class DesktopAdSettings
 }
 
 /// <summary>
+/// One promoted game of the cross-promotion element ("crossPromotion" in settings.json): its clip (an animated GIF
+/// shipped under assets/) and its store pages per platform.
+/// </summary>
+public sealed class PromotedGameSettings
+{
+    public string name { get; set; } = "";
+    public string clip { get; set; } = "";
+    public string iosUrl { get; set; } = "";
+    public string androidUrl { get; set; } = "";
+    public string desktopUrl { get; set; } = "";
+}
+
+/// <summary>
 /// The build settings, read once from "settings.json" beside the executable. A missing or broken file, or an entry
 /// that is not an absolute http(s) address, is logged and left empty: links then open nothing.
 /// </summary>
@@ -81,6 +94,7 @@ public sealed class GameSettings
 
     public LinkSettings links { get; set; } = new();
     public AccessSettings access { get; set; } = new();
+    public List<PromotedGameSettings?> crossPromotion { get; set; } = [];
 
     /// <summary>Where the remote configuration is fetched from (a JSON object of keys and values); empty: none.</summary>
     public string remoteConfig { get; set; } = "";
@@ -136,7 +150,37 @@ public sealed class GameSettings
         s.access.endpoint = checkedEndpoint(s.access.endpoint, "endpoint", origin);
         s.access.developmentEndpoint = checkedEndpoint(s.access.developmentEndpoint, "developmentEndpoint", origin);
         s.ads = checkedAds(s.ads, origin);
+        s.crossPromotion ??= [];
+        for (int i = 0; i < s.crossPromotion.Count; i++)
+        {
+            PromotedGameSettings g = s.crossPromotion[i] ??= new PromotedGameSettings();
+            g.name ??= "";
+            g.clip = checkedClip(g.clip, $"crossPromotion[{i}].clip", origin);
+            g.iosUrl = checkedAddress(g.iosUrl, $"crossPromotion[{i}].iosUrl", origin);
+            g.androidUrl = checkedAddress(g.androidUrl, $"crossPromotion[{i}].androidUrl", origin);
+            g.desktopUrl = checkedAddress(g.desktopUrl, $"crossPromotion[{i}].desktopUrl", origin);
+        }
         return s;
+    }
+
+    /// <summary>A clip is a GIF shipped with the game: a relative path under "assets/" that stays inside the game's folder.</summary>
+    private static string checkedClip(string? value, string key, string origin)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "";
+        string path = value.Trim().Replace('\\', '/');
+        bool ok = !Path.IsPathRooted(path) && path.StartsWith("assets/", StringComparison.Ordinal)
+                  && path.EndsWith(".gif", StringComparison.OrdinalIgnoreCase)
+                  && !path.Split('/').Any(static part => part is ".." or ".")
+                  && path.IndexOfAny([':', '\0']) < 0;
+        if (ok)
+        {
+            string root = Path.GetFullPath(Application.ContentPath);
+            string full = Path.GetFullPath(Path.Combine(root, path));
+            ok = full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        }
+        if (ok) return path;
+        Debug.LogWarning($"build settings {origin}: {key} must be a .gif under assets/; ignored");
+        return "";
     }
 
     /// <summary>

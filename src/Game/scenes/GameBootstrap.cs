@@ -13,6 +13,7 @@ public static class GameBootstrap
         StageAssetManagement.registerAsset();
         BallSkins.registerAsset();
         AdUnitID.registerAsset();
+        CPVideoList.registerAsset();
         GameScene.register();
         EditorScene.register();
         // The publisher's library starts once the first scene is in.

@@ -121,6 +121,10 @@ public static partial class GameScreens
 
         BuildSkinButton(screen);
 
+        // Another of the publisher's games, in the corner away from the swipe hint.
+        CPButton promo = CPButton.build(screen.Transform);
+        Slide(RectTransform.Of(promo.GameObject), new Vector2(-240, 0), 0.33f, Ease.OutCubic, Ease.InCubic);
+
         return screen.GameObject.AddComponent<TitleCanvas>();
     }
 

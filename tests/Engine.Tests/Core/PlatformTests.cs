@@ -105,6 +105,26 @@ public class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void Focus_changes_reach_every_listener_once_per_change_and_a_new_run_starts_focused()
+    {
+        var heard = new List<bool>();
+        Application.FocusChanged += _ => throw new InvalidOperationException("listener fault");
+        Application.FocusChanged += heard.Add;
+        Application.SetFocused(true); // already focused: no change
+        Application.SetFocused(false);
+        Application.SetFocused(false);
+        Application.SetFocused(true);
+        Assert.Equal([false, true], heard);
+        Assert.Equal(2, Log.Messages(LogLevel.Error).Count(m => m.Contains("listener fault")));
+
+        Application.SetFocused(false);
+        Restart();
+        Assert.True(Application.IsFocused);
+        Application.SetFocused(false);
+        Assert.Equal([false, true, false], heard); // the old run's listeners are gone
+    }
+
+    [Fact]
     public void Device_id_is_stable_and_not_the_raw_machine_id()
     {
         string id = Application.DeviceUniqueIdentifier;

@@ -15,8 +15,13 @@ public abstract class GameCoreTest : GameTest
         AdUnitID.registerAsset();
         UseStages(Stages(3));
         BallSkinsCatalogue([]);
+        PromotedGames(new VideoAndUrl("Test Game", new VideoClip("test-promo", 8, 10f), "", "", "https://quillfen.example/games/test"));
         DominoHelper.CURRENT_SKIN = DOMINO_SKIN.DEAFULT;
     }
+
+    /// <summary>Registers "VideoList" (the title's cross-promotion entries) with these entries, made afresh per load.</summary>
+    protected static void PromotedGames(params VideoAndUrl[] games) =>
+        Resources.Register(CPVideoList.ASSET_NAME, () => new CPVideoList([.. games]));
 
     /// <summary>Registers "StageMgr" with these stage texts and (unless given) one test template per kind.</summary>
     protected static void UseStages(StageText[] stages, StageProp[]? props = null)
