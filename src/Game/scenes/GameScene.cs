@@ -117,11 +117,12 @@ public static class GameScene
         DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
         DragController drag = dragGo.AddComponent<DragController>();
 
-        // Rewarded videos: one kept loading from the start, and every granted reward counted.
+        // Rewarded videos: one kept loading from the start, and every granted reward counted and reported.
         var servicesGo = new GameObject("AdServices");
         AdsManager ads = servicesGo.AddComponent<AdsManager>();
         ads.loadRewardedOnInitialization = true;
         servicesGo.AddComponent<AppLifecycleTracker>();
+        new GameObject("EventsManager").AddComponent<EventsManager>();
 
         // The screens, inside this build so their lookups find the controller and the drag object.
         var canvasRoot = new GameObject("Canvases");
