@@ -26,10 +26,11 @@ public sealed class AdViewTracker
     /// <summary>Rewards granted on this device so far.</summary>
     public int totalRV => _totalRV;
 
-    /// <summary>One more granted reward: counted and stored.</summary>
+    /// <summary>One more granted reward: counted, reported with the stage on screen, and stored.</summary>
     public void sendRewardedShownEvent(string adUnitID, AdReward reward)
     {
         if (_totalRV < int.MaxValue) _totalRV++;
+        EventsManager.instance?.Ads_RV(GameManager.currentStage, _totalRV);
         PlayerPrefs.SetInt(PREF_KEY, _totalRV);
         PlayerPrefs.Save();
     }

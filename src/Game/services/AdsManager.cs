@@ -40,8 +40,8 @@ public sealed class AdsManager : Behaviour
     private static AdsManager? _instance;
     private static EngineRuntime? _instanceRuntime;
 
-    /// <summary>Where the player's custom user id comes from; the publisher's library plugs in here.</summary>
-    public static Func<string?>? customUserID;
+    /// <summary>Where the player's custom user id comes from: the publisher's library (tests give their own).</summary>
+    public static Func<string?>? customUserID = static () => Tallypost.CustomUserID;
 
     public bool loadRewardedOnInitialization;
     public AdUnitID? adUnitIDs;

@@ -317,7 +317,7 @@ public sealed class RewardedVideoOverlay
         for (int i = 0; i < TILE_COUNT; i++)
         {
             // Pivot at the foot, so a tile turns about its lower edge as it topples.
-            RectTransform tile = GameScreens.Rect("Tile" + i, clipRect, new Vector2(0.5f, 0f), new Vector2(1f, 0f),
+            RectTransform tile = GameScreens.Rect("Tile" + i, clipRect, new Vector2(0.5f, 0f), new Vector2(0f, 0f),
                 new Vector2(-200 + i * 80, 166), new Vector2(26, 120));
             Image img = tile.GameObject.AddComponent<Image>();
             img.Color = i % 2 == 0 ? new Color(0.96f, 0.71f, 0.24f) : Color.White;
@@ -376,8 +376,9 @@ public sealed class RewardedVideoOverlay
         float phase = played % LOOP_SECONDS / LOOP_SECONDS * (TILE_COUNT + 2);
         for (int i = 0; i < TILE_COUNT; i++)
         {
-            float fall = Math.Clamp(phase - i, 0f, 1f);
-            _tiles[i].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -fall * 1.2f);
+            // Each leans onto the next one; the last has nothing to lean on and lies down.
+            float fall = Math.Clamp(phase - i, 0f, 1f) * (i == TILE_COUNT - 1 ? 1.45f : 0.47f);
+            _tiles[i].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, fall);
         }
         if (played >= videoSeconds) return;
         int left = Math.Clamp((int)MathF.Ceiling(videoSeconds - played), 0, _countdownTexts.Length - 1);

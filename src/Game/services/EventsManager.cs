@@ -10,6 +10,7 @@ namespace Tumbletrail.Game;
 public sealed class EventsManager : Behaviour
 {
     public const string RV_TOTAL_EVENT = "RV_totalCount";
+    public const string DUPLICATE_WARNING = "Duplicate EventsManager! Please make sure to keep only one object in the game";
 
     private static EventsManager? _instance;
     private static EngineRuntime? _instanceRuntime;
@@ -27,13 +28,17 @@ public sealed class EventsManager : Behaviour
     // Set from the library's worker thread, read on the main thread.
     private volatile bool _isAnalyticsReady = true;
 
-    public bool isAnalyticsReady => _isAnalyticsReady;
+    public bool isAnalyticsReady
+    {
+        get => _isAnalyticsReady;
+        internal set => _isAnalyticsReady = value; // tests take analytics away mid-run
+    }
 
     protected override void Awake()
     {
         if (instance != null && instance != this)
         {
-            Debug.LogWarning("Duplicate EventsManager! Please make sure to keep only one object in the game");
+            Debug.LogWarning(DUPLICATE_WARNING);
             Destroy(GameObject);
             return;
         }

@@ -46,6 +46,17 @@ public abstract class AdsTest : ScreenTest
         return ads;
     }
 
+    /// <summary>An events manager whose analytics has answered (on its worker thread) that it can run.</summary>
+    protected EventsManager ReadyEventsManager()
+    {
+        EventsManager events;
+        using (Runtime.BeginBuild()) events = new GameObject("EventsManager").AddComponent<EventsManager>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!events.isAnalyticsReady && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        Assert.True(events.isAnalyticsReady, "analytics never became ready");
+        return events;
+    }
+
     protected void RunUntil(Func<bool> until, float seconds, string what) =>
         Assert.True(Runtime.RunUntil(until, seconds), what);
 

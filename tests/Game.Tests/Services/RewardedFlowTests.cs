@@ -97,6 +97,65 @@ public sealed class RewardedFlowTests : AdsTest
     }
 
     [Fact]
+    public void Each_granted_reward_reports_the_new_total_with_the_stage_on_screen_unless_analytics_is_not_ready()
+    {
+        _ = GameManager.instance;
+        EventsManager events = ReadyEventsManager();
+        AdsManager ads = AddAdsManager(tracker: true);
+        void watchOne()
+        {
+            WaitForVideo(ads);
+            ads.ShowRewardedVideo();
+            PlayThrough();
+            CloseVideo();
+        }
+        proceedStage();
+        proceedStage();
+        watchOne();
+        proceedStage(); // three stages: back to the first
+        watchOne();
+        events.isAnalyticsReady = false;
+        watchOne();
+        string[] totals = AnalyticsLines().Where(l => l.Contains("\"event\":\"RV_totalCount\"")).ToArray();
+        Assert.Equal(2, totals.Length);
+        Assert.Contains("\"params\":{\"stage2\":1}", totals[0]);
+        Assert.Contains("\"params\":{\"stage0\":2}", totals[1]);
+        Assert.Equal(3, PlayerPrefs.GetInt(AdViewTracker.PREF_KEY, 0)); // counted even when the report is dropped
+        Assert.Equal(3, AnalyticsLines().Count(l => l.Contains("\"event\":\"ad_impression\""))); // sent without the readiness test
+    }
+
+    [Fact]
+    public void The_ad_test_panel_asks_for_a_video_when_shown_plays_it_and_sends_stage_events()
+    {
+        EventsManager events = ReadyEventsManager();
+        AdsManager ads = AddAdsManager(loadAtStart: false);
+        Seconds(1f);
+        Assert.Empty(Recorder.loadTimes);
+        AdTestScript panel;
+        using (Runtime.BeginBuild()) panel = new GameObject("AdTestPanel").AddComponent<AdTestScript>();
+        WaitForVideo(ads);
+        panel.OnClickRV();
+        Assert.True(Sdk.isShowing);
+        panel.TryStage(5);
+        panel.ClearStage(5);
+        string[] lines = AnalyticsLines();
+        Assert.Contains(lines, l => l.Contains("\"event\":\"level_start\"") && l.Contains("\"params\":{\"stage5\":1}"));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"level_end\"") && l.Contains("\"params\":{\"stage5\":1}"));
+
+        // A second events manager warns and takes its object with it; the first keeps sending.
+        GameObject second;
+        using (Runtime.BeginBuild())
+        {
+            second = new GameObject("SecondEvents");
+            second.AddComponent<EventsManager>();
+        }
+        Frames(1);
+        Assert.True(second.IsDestroyed);
+        Assert.True(Log.Contains(EventsManager.DUPLICATE_WARNING, LogLevel.Warning));
+        Assert.Same(events, EventsManager.instance);
+    }
+
+    [Fact]
     public void A_broken_stored_count_starts_again_from_zero()
     {
         PlayerPrefs.SetInt(AdViewTracker.PREF_KEY, -7);

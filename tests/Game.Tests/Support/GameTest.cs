@@ -22,6 +22,7 @@ public abstract class GameTest : IDisposable
         EventsManager.resetStatics();
         // Asking the publisher's library for the id would start it (and its daily report) in every test.
         EventsManager.customUserId = static () => "test-user";
+        AdsManager.customUserID = static () => "test-user";
         RemoteConfigService.resetStatics();
     }
 
