@@ -324,4 +324,22 @@ public sealed class BallScreenTests : ScreenTest
         Assert.Equal(3, BallSkins.instance!.loadedSkins[3].count);
         Assert.Equal(GAMESTATE.BALL, State);
     }
+
+    [Fact]
+    public void Without_a_catalogue_the_screen_opens_empty_and_the_stage_offer_does_nothing()
+    {
+        Resources.Register<object>(BallSkins.ASSET_NAME, () => "not a catalogue");
+        Assert.Null(BallSkins.instance);
+        Scene s = BuildScreensScene();
+        setGameState(GAMESTATE.BALL);
+        Seconds(0.6f);
+        Assert.True(s.Screens.ball.isShown);
+        Assert.Empty(s.Screens.ball.GetComponentInChildren<BallScrollView>(true)!.Cells);
+        Assert.True(Log.Contains("skin carousel has no skin catalogue", LogLevel.Warning));
+        Click(Find<Button>(s.Screens.ball, "ActionButton")); // nothing selected: nothing to do
+        unlockStageSkin();
+        Click(Find<Button>(s.Screens.ball, "BackButton"));
+        Seconds(0.6f);
+        Assert.Equal(GAMESTATE.PLAY, State);
+    }
 }
