@@ -342,4 +342,24 @@ public sealed class BallScreenTests : ScreenTest
         Seconds(0.6f);
         Assert.Equal(GAMESTATE.PLAY, State);
     }
+
+    [Fact]
+    public void Clearing_the_tenth_stage_unlocks_its_skin_and_the_title_badge_announces_it()
+    {
+        ProtectedPrefs.SetInt(STAGE_KEY, 10);
+        BallSkinsCatalogue(Catalogue());
+        Scene s = BuildScreensScene();
+        GameObject badge = Find<RectTransform>(s.Screens.title, "NewBadge").GameObject;
+        Assert.False(badge.ActiveSelf);
+
+        setGameState(GAMESTATE.CLEARED);
+        Frames(40);
+        Assert.True(BallSkins.instance!.loadedSkins[2].isUnlocked);
+        Click(Find<Button>(s.Screens.cleared, "NextButton"));
+        Seconds(2.5f);
+        Assert.Equal(GAMESTATE.TITLE, State);
+        Assert.Equal(11 % 3, rawStage); // stored wrapped, as the counter always is
+        Assert.True(badge.ActiveInHierarchy);
+        Assert.Equal(1, PlayerPrefs.GetInt(BallSkins.NOTIFY_KEY, 0));
+    }
 }
