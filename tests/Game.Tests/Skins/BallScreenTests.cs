@@ -244,6 +244,7 @@ public sealed class BallScreenTests : ScreenTest
         File.Delete(SkinsFile);
         BallItem cell = k.View.Cells.OfType<BallItem>().Single(c => c.Index == 1);
         UiSparkle sparkle = cell.GetComponentInChildren<UiSparkle>(true)!;
+        Assert.All(sparkle._pieces, p => Assert.False(p.GameObject.ActiveSelf));
 
         Click(k.Action);
         Assert.True(Log.Contains("equip", LogLevel.Info));
@@ -254,11 +255,13 @@ public sealed class BallScreenTests : ScreenTest
         Assert.True(k.Icon.Enabled);
         Assert.Same(k.IconSetter._equippedSprite, k.Icon.Sprite);
         Assert.True(sparkle.isPlaying); // only the selected cell celebrates
+        Assert.All(sparkle._pieces, p => Assert.True(p.GameObject.ActiveSelf));
         Assert.All(k.View.Cells.OfType<BallItem>().Where(c => c.Index != 1), c => Assert.False(c.GetComponentInChildren<UiSparkle>(true)!.isPlaying));
         Assert.NotEqual(Vector3.One, cell.Transform.LocalScale);
 
         Seconds(0.6f);
         Assert.Equal(Vector3.One, cell.Transform.LocalScale);
+        Assert.All(sparkle._pieces, p => Assert.False(p.GameObject.ActiveSelf));
         Assert.Equal(GAMESTATE.PLAY, State);
         Assert.False(File.Exists(SkinsFile));
 
