@@ -110,11 +110,6 @@ public sealed class UiSparkle : Behaviour
 
     public bool isPlaying => _age >= 0f;
 
-    protected override void Awake()
-    {
-        foreach (RectTransform p in _pieces) p.GameObject.SetActive(false);
-    }
-
     public void Play()
     {
         _age = 0f;
@@ -125,6 +120,14 @@ public sealed class UiSparkle : Behaviour
     {
         if (_age < 0f) return;
         _age += Time.UnscaledDeltaTime;
+        apply();
+    }
+
+    // A burst cut short (its screen hidden) must not come back frozen with the screen.
+    protected override void OnDisable()
+    {
+        if (_age < 0f) return;
+        _age = DURATION;
         apply();
     }
 

@@ -4,7 +4,7 @@ namespace Tumbletrail.Game;
 
 /// <summary>
 /// The designed skin catalogue: the names, unlock rules and domino sets, and each skin's picture painted in code
-/// from its dominoes' colours. The first skin is free; the others unlock every tenth stage or after rewarded videos.
+/// from its dominoes' colours. The first skin is free; the others unlock by the stage counter or after rewarded videos.
 /// </summary>
 public static class DesignedSkins
 {
@@ -21,15 +21,18 @@ public static class DesignedSkins
         [(0x2B2B31, 0xF3EAD2), (0x3FA3B5, 0xFFFFFF)],
     ];
 
-    /// <summary>A fresh copy of the designed entries (the asset owns it; nothing changes it at run time).</summary>
+    /// <summary>
+    /// A fresh copy of the designed entries (the asset owns it; nothing changes it at run time). The stage counter
+    /// wraps after the last stage, so a stage skin's threshold must be a tenth counter the campaign reaches.
+    /// </summary>
     public static BallData[] catalogue() =>
     [
         skin("彩色", DOMINO_SKIN.DEAFULT, isAd: false, count: 0, unlocked: true),
+        skin("音乐", DOMINO_SKIN.TAPE, isAd: false, count: 0), // the first cleared stage
         skin("城市", DOMINO_SKIN.BUILDING, isAd: false, count: 10),
         skin("游戏机", DOMINO_SKIN.GAMEBOY, isAd: true, count: 3),
-        skin("小人", DOMINO_SKIN.HUMAN, isAd: false, count: 20),
-        skin("金黄", DOMINO_SKIN.BREAD, isAd: true, count: 5),
-        skin("音乐", DOMINO_SKIN.TAPE, isAd: false, count: 30),
+        skin("小人", DOMINO_SKIN.HUMAN, isAd: true, count: 4),
+        skin("金黄", DOMINO_SKIN.BREAD, isAd: true, count: 6),
     ];
 
     private static BallData skin(string id, DOMINO_SKIN set, bool isAd, int count, bool unlocked = false) => new()

@@ -85,6 +85,7 @@ public static partial class GameScreens
         message._button = action;
         message._label = action.GameObject.GetComponentInChildren<Text>();
         message._ballScrollView = view;
+        // The rewarded-video button's viewer, handed in by the scene; until one is given the watch action only logs.
         message._rewardedViewer = ctx.rewardedViewer;
         message._onEquip.AddPersistentListener(canvas.hideComponents);
         view._buttonMsg = message;
@@ -118,6 +119,7 @@ public static partial class GameScreens
             Image img = piece.GameObject.AddComponent<Image>();
             img.Color = colours[i % colours.Length];
             img.RaycastTarget = false;
+            piece.GameObject.SetActive(false); // out until the burst plays
             burst._pieces.Add(piece);
         }
         RectTransform picture = RectTransform.Create("Picture", body).Set(Center, Center, Center, Vector2.Zero, SkinCellSize);

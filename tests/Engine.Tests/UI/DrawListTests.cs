@@ -133,6 +133,22 @@ public class DrawListTests : UiTestBase
     }
 
     [Fact]
+    public void A_picture_made_in_code_carries_its_texture_and_its_size()
+    {
+        Canvas canvas = NewCanvas();
+        Image img = NewImage(canvas, "swatch", Vector2.Zero, new Vector2(10, 10));
+        var tex = new Texture2D(40, 30) { Name = "swatch" };
+        img.Sprite = new Sprite(tex);
+        img.SetNativeSize();
+        UiDrawCommand c = UiSystem.Get().BuildDrawList()[0];
+        Assert.Equal(UiDrawKind.Image, c.Kind);
+        Assert.Same(tex, c.Sprite!.Texture);
+        Assert.Equal(new UiRect(0, 0, 40, 30), c.Sprite.Source);
+        Assert.Equal(new Vector2(40, 30), RectTransform.Of(img.GameObject).SizeDelta);
+        Assert.Null(new Sprite("skins/a.png", 50, 50).Texture);
+    }
+
+    [Fact]
     public void Building_the_list_and_hit_testing_allocate_nothing_once_warm()
     {
         Canvas canvas = NewCanvas();

@@ -244,6 +244,7 @@ public sealed class BallScreenTests : ScreenTest
         File.Delete(SkinsFile);
         BallItem cell = k.View.Cells.OfType<BallItem>().Single(c => c.Index == 1);
         UiSparkle sparkle = cell.GetComponentInChildren<UiSparkle>(true)!;
+        Assert.All(sparkle._pieces, p => Assert.False(p.GameObject.ActiveSelf));
 
         Click(k.Action);
         Assert.True(Log.Contains("equip", LogLevel.Info));
@@ -254,11 +255,13 @@ public sealed class BallScreenTests : ScreenTest
         Assert.True(k.Icon.Enabled);
         Assert.Same(k.IconSetter._equippedSprite, k.Icon.Sprite);
         Assert.True(sparkle.isPlaying); // only the selected cell celebrates
+        Assert.All(sparkle._pieces, p => Assert.True(p.GameObject.ActiveSelf));
         Assert.All(k.View.Cells.OfType<BallItem>().Where(c => c.Index != 1), c => Assert.False(c.GetComponentInChildren<UiSparkle>(true)!.isPlaying));
         Assert.NotEqual(Vector3.One, cell.Transform.LocalScale);
 
         Seconds(0.6f);
         Assert.Equal(Vector3.One, cell.Transform.LocalScale);
+        Assert.All(sparkle._pieces, p => Assert.False(p.GameObject.ActiveSelf));
         Assert.Equal(GAMESTATE.PLAY, State);
         Assert.False(File.Exists(SkinsFile));
 
@@ -323,5 +326,43 @@ public sealed class BallScreenTests : ScreenTest
         Assert.True(Log.Contains("no rewarded video viewer", LogLevel.Warning));
         Assert.Equal(3, BallSkins.instance!.loadedSkins[3].count);
         Assert.Equal(GAMESTATE.BALL, State);
+    }
+
+    [Fact]
+    public void Without_a_catalogue_the_screen_opens_empty_and_the_stage_offer_does_nothing()
+    {
+        Resources.Register<object>(BallSkins.ASSET_NAME, () => "not a catalogue");
+        Assert.Null(BallSkins.instance);
+        Scene s = BuildScreensScene();
+        setGameState(GAMESTATE.BALL);
+        Seconds(0.6f);
+        Assert.True(s.Screens.ball.isShown);
+        Assert.Empty(s.Screens.ball.GetComponentInChildren<BallScrollView>(true)!.Cells);
+        Assert.True(Log.Contains("skin carousel has no skin catalogue", LogLevel.Warning));
+        Click(Find<Button>(s.Screens.ball, "ActionButton")); // nothing selected: nothing to do
+        unlockStageSkin();
+        Click(Find<Button>(s.Screens.ball, "BackButton"));
+        Seconds(0.6f);
+        Assert.Equal(GAMESTATE.PLAY, State);
+    }
+
+    [Fact]
+    public void Clearing_the_tenth_stage_unlocks_its_skin_and_the_title_badge_announces_it()
+    {
+        ProtectedPrefs.SetInt(STAGE_KEY, 10);
+        BallSkinsCatalogue(Catalogue());
+        Scene s = BuildScreensScene();
+        GameObject badge = Find<RectTransform>(s.Screens.title, "NewBadge").GameObject;
+        Assert.False(badge.ActiveSelf);
+
+        setGameState(GAMESTATE.CLEARED);
+        Frames(40);
+        Assert.True(BallSkins.instance!.loadedSkins[2].isUnlocked);
+        Click(Find<Button>(s.Screens.cleared, "NextButton"));
+        Seconds(2.5f);
+        Assert.Equal(GAMESTATE.TITLE, State);
+        Assert.Equal(11 % 3, rawStage); // stored wrapped, as the counter always is
+        Assert.True(badge.ActiveInHierarchy);
+        Assert.Equal(1, PlayerPrefs.GetInt(BallSkins.NOTIFY_KEY, 0));
     }
 }

@@ -80,6 +80,10 @@ public sealed class BallSkinsTests : GameCoreTest
         Assert.True(skins.skins[0].isUnlocked);
         Assert.Contains(skins.skins, s => s.isAd);
         Assert.Contains(skins.skins, s => !s.isAd && s.count > 0);
+        // The stored counter wraps after the last shipped stage: every stage skin must wait for a tenth counter below it.
+        int shipped = Directory.GetFiles(StageAssetManagement.shippedStageFolder, "*.json").Length;
+        Assert.All(skins.skins.Where(s => !s.isAd && !s.isUnlocked), s => Assert.True(s.count % 10 == 0 && s.count < shipped,
+            $"'{s.id}' waits for counter {s.count}, which {shipped} stages never reach"));
         Assert.All(skins.skins, s =>
         {
             Assert.NotEmpty(DominoHelper.DOMINOS[s.skinId]);

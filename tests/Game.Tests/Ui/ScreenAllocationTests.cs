@@ -9,9 +9,12 @@ public sealed class ScreenAllocationTests : ScreenTest
     [InlineData(GAMESTATE.TITLE)]
     [InlineData(GAMESTATE.PLAY)]
     [InlineData(GAMESTATE.CLEARED)]
+    [InlineData(GAMESTATE.BALL)]
     public void A_shown_screen_allocates_nothing_per_frame_once_its_panels_are_in(GAMESTATE state)
     {
+        if (state == GAMESTATE.BALL) BallSkins.registerAsset();
         Scene s = BuildScreensScene();
+        BallScrollView carousel = s.Screens.ball.GetComponentInChildren<BallScrollView>(true)!;
         FindStartPos.worldToScreen = static p => new System.Numerics.Vector3(360 + p.X * 50, 400 + p.Z * 50, 5);
         DragPointsRecorder.CURRENT_DRAG_COUNT = 3;
         DragPointsRecorder.MAX_DRAG_COUNT = 3;
@@ -28,6 +31,15 @@ public sealed class ScreenAllocationTests : ScreenTest
             Frames(1);
             ui.BuildDrawList();
         }
+        if (state == GAMESTATE.BALL)
+        {
+            // A scroll to the end and back first, so every cell has been on screen; the measured frames then run another.
+            carousel.SelectCell(carousel.Items.Count - 1);
+            Frames(30);
+            carousel.SelectCell(0);
+            Frames(30);
+        }
+        if (state == GAMESTATE.BALL) carousel.SelectCell(3); // the new details' texts are made once, here
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) // the frame and the renderer's draw list
         {
