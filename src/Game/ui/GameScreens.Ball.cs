@@ -85,8 +85,8 @@ public static partial class GameScreens
         message._button = action;
         message._label = action.GameObject.GetComponentInChildren<Text>();
         message._ballScrollView = view;
-        // The rewarded-video button's viewer, handed in by the scene; until one is given the watch action only logs.
-        message._rewardedViewer = ctx.rewardedViewer;
+        // Videos towards an ad skin: the scene may hand in its own viewer, otherwise the button carries one.
+        message._rewardedViewer = ctx.rewardedViewer ?? action.GameObject.AddComponent<RewardedAdViewer>();
         message._onEquip.AddPersistentListener(canvas.hideComponents);
         view._buttonMsg = message;
 

@@ -25,13 +25,15 @@ public sealed class SkipStageCheck : Behaviour
 /// Plays a rewarded video; <see cref="onRewarded"/> runs when its reward is granted. With no video ready nothing shows
 /// (a load is asked for) and nothing runs.
 /// </summary>
-public sealed class RewardedAdViewer : Behaviour
+public sealed class RewardedAdViewer : Behaviour, IRewardedViewer
 {
     /// <summary>What the reward does; wired in the scene, or added at run time.</summary>
     public readonly UIEvent onRewarded = new();
     private readonly Action _grant;
 
     public RewardedAdViewer() => _grant = grant;
+
+    UIEvent IRewardedViewer.onRewarded => onRewarded;
 
     public void watchRewarded()
     {

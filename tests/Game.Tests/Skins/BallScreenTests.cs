@@ -313,7 +313,7 @@ public sealed class BallScreenTests : ScreenTest
     }
 
     [Fact]
-    public void Without_a_video_viewer_the_watch_button_only_logs()
+    public void Without_an_ads_service_the_watch_button_credits_nothing()
     {
         BallSkinsCatalogue(Catalogue());
         Scene s = BuildScreensScene();
@@ -323,7 +323,8 @@ public sealed class BallScreenTests : ScreenTest
         view.SelectCell(3);
         Seconds(0.4f);
         Click(Find<Button>(s.Screens.ball, "ActionButton"));
-        Assert.True(Log.Contains("no rewarded video viewer", LogLevel.Warning));
+        // The screen's own viewer asks for a video; with no ads service in the scene none comes.
+        Assert.True(Log.Contains("no AdsManager in the scene", LogLevel.Warning));
         Assert.Equal(3, BallSkins.instance!.loadedSkins[3].count);
         Assert.Equal(GAMESTATE.BALL, State);
     }
