@@ -251,7 +251,7 @@ public sealed class TallypostTests : GameTest
     }
 
     [Fact]
-    public void Without_an_endpoint_the_report_is_skipped_with_a_warning_and_the_shipped_ones_are_https()
+    public void Without_an_endpoint_the_report_is_skipped_with_a_warning_as_in_the_shipped_settings()
     {
         GameSettings.current = GameSettings.parse("{}");
         StartAndSettle();
@@ -259,9 +259,10 @@ public sealed class TallypostTests : GameTest
         Assert.Equal(0, _server.Count);
         Assert.Matches("^[0-9a-f]{32}$", Tallypost.CustomUserID);
 
+        // We run no report server: the shipped build names none, so a player's game never sends the ids anywhere.
         GameSettings shipped = GameSettings.load(Path.Combine(Application.ContentPath, GameSettings.FILE_NAME));
-        Assert.StartsWith("https://", shipped.access.endpoint);
-        Assert.StartsWith("https://", shipped.access.developmentEndpoint);
+        Assert.Equal("", shipped.access.endpoint);
+        Assert.Equal("", shipped.access.developmentEndpoint);
     }
 
     [Fact]
