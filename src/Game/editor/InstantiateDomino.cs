@@ -42,6 +42,8 @@ public sealed class InstantiateDomino : Behaviour
     public EditorPopup? _popup;
     public Camera? _camera;
     public MeshRenderer? _floorRenderer;
+    /// <summary>Lights the scene for the environment being edited, as the game will.</summary>
+    public BGMToggler? _lights;
 
     private readonly Dictionary<int, Transform> _linker = [];
     private GameObject? _currentHolder;
@@ -77,7 +79,7 @@ public sealed class InstantiateDomino : Behaviour
     public string environment
     {
         get => _environment;
-        set => _environment = value ?? "";
+        set => setEnvironment(value);
     }
     public float trainSelector => _trainSelector;
     public StageSaver stageSaver => _stageSaver;
@@ -97,6 +99,7 @@ public sealed class InstantiateDomino : Behaviour
         _floorRenderer ??= floor?.GetComponent<MeshRenderer>();
         if (_floorRenderer?.SharedMaterial is { } m) _bgColor = m.Color;
         calculateDominoPosY();
+        _lights?.changeBgm(_environment);
     }
 
     private void calculateDominoPosY()
@@ -405,7 +408,11 @@ public sealed class InstantiateDomino : Behaviour
         if (_floorRenderer?.SharedMaterial is { } m) m.Color = color;
     }
 
-    public void setEnvironment(string envName) => _environment = envName ?? "";
+    public void setEnvironment(string envName)
+    {
+        _environment = envName ?? "";
+        _lights?.changeBgm(_environment);
+    }
 
     // ---- saving ----
 
@@ -564,7 +571,7 @@ public sealed class InstantiateDomino : Behaviour
         }
         setBackgroundColor(read.backgroundColor);
         if (_dcs != null) _dcs.dragCount = read.dragCount;
-        _environment = read.environment ?? "";
+        setEnvironment(read.environment ?? "");
         if (_resetTime != null) StopCoroutine(_resetTime);
         _resetTime = StartCoroutine(resetTime());
     }
