@@ -208,6 +208,23 @@ public class EditorFileTests : EditorTest
     }
 
     [Fact]
+    public void A_record_with_an_unknown_kind_or_missing_parameters_loads_what_it_can()
+    {
+        Open();
+        Directory.CreateDirectory(StageFolder);
+        string unknown = "{\"position\":{\"x\":0,\"y\":0,\"z\":0},\"rotation\":{\"x\":0,\"y\":0,\"z\":0},\"type\":999,\"parameters\":[]}";
+        string bareGate = "{\"position\":{\"x\":500,\"y\":0,\"z\":0},\"type\":22}";
+        File.WriteAllText(Path.Combine(StageFolder, "odd.json"), Record(2, Entry(OBJ_TYPE.START_POS, 0, -1000), unknown, bareGate));
+        TypeFileName("odd.json");
+        Editor.loadFromFile();
+        Frames(2);
+        Assert.True(Log.Contains("no editor template for kind 999", LogLevel.Warning));
+        Assert.Equal(2, Editor._placedDominoes.Count);
+        Assert.Equal(0, Editor._placedDominoes[1].GetComponent<CrossingGate>()!.gateID);
+        Assert.Equal(2, Scene.dragCount.dragCount);
+    }
+
+    [Fact]
     public void Names_are_checked_before_saving_and_loading()
     {
         Open();
