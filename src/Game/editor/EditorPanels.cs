@@ -445,11 +445,14 @@ public sealed class RestartCurrentScene : Behaviour
             Debug.Log("Waiting?");
             yield return null;
         }
-        TransitionFade.transition(() =>
+        _loading = null;
+        Action rebuild = static () =>
         {
             StageLoader.instance?.instantiateLoadedStage();
             GameManager.setGameState(GameManager.GAMESTATE.TITLE);
-        });
-        _loading = null;
+        };
+        // Without a fade (it logs that it is missing) the stage is rebuilt at once rather than never.
+        if (TransitionFade.instance != null) TransitionFade.transition(rebuild);
+        else rebuild();
     }
 }

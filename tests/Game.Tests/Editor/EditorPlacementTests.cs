@@ -267,6 +267,21 @@ public class EditorPlacementTests : EditorTest
     }
 
     [Fact]
+    public void In_play_mode_placed_dominoes_topple_one_another()
+    {
+        Open();
+        var row = new List<GameObject>();
+        for (int i = 0; i < 5; i++) row.Add(PlaceDomino(0f, -0.02f + i * 0.1f));
+        Assert.Equal(0.4f, row[^1].Transform.Position.Z, 3);
+        Press(KeyCode.P);
+        Rigidbody first = row[0].GetComponent<Rigidbody>()!;
+        first.AddForceAtPosition(row[0].Transform.Forward * 2f, first.Position + Vector3.UnitY * 0.2f, ForceMode.VelocityChange);
+        Frames(180);
+        Assert.True(row[^1].Transform.Up.Y < 0.7f, $"the last domino still stands (up {row[^1].Transform.Up})");
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Tab_toggles_camera_mode_which_freezes_time_and_ignores_editing()
     {
         Open();
