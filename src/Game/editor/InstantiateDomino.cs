@@ -148,7 +148,12 @@ public sealed class InstantiateDomino : Behaviour
 
     private void dropHeld()
     {
-        if (_currentHolder != null) EngineObject.Destroy(_currentHolder);
+        if (_currentHolder != null)
+        {
+            // A save while holding lists the held object too; dropped, it must not linger there for undo.
+            _placedDominoes.Remove(_currentHolder);
+            EngineObject.Destroy(_currentHolder);
+        }
         _currentHolder = null;
         _isPlacing = false;
     }

@@ -304,5 +304,11 @@ public class EditorFileTests : EditorTest
         StageSaver saved = ReadRecord(Path.Combine(StageFolder, "held.json"));
         Assert.Equal(2, saved.data!.Length);
         Assert.Equal(new SerializableVector3Int(-100000, -100000, -100000), saved.data[1].position);
+
+        // Dropped afterwards, it leaves the list, so one undo takes the placed domino.
+        Press(KeyCode.Space);
+        Assert.Single(Editor._placedDominoes);
+        Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Empty(Editor._placedDominoes);
     }
 }

@@ -282,6 +282,29 @@ public class EditorPlacementTests : EditorTest
     }
 
     [Fact]
+    public void Holding_an_object_over_the_floor_with_a_train_selected_allocates_nothing_per_frame()
+    {
+        Open();
+        SpawnSelectedObstacle trainButton = Scene.palette.Single(p => p._objectToSpawn!.Name == nameof(OBJ_TYPE.Train0));
+        trainButton.onClick();
+        ClickAt(0f, 0.5f);
+        TrainIsSpecial.selectedTrain = Editor._placedDominoes[0].GetComponentInChildren<TrainIsSpecial>();
+        Press(KeyCode.Q);
+        // The pointer wanders over the floor, so the held domino moves every frame.
+        for (int i = 0; i < 240; i++)
+        {
+            Vector2 p = ScreenOf(-0.5f + (i % 60) * 0.02f, 0f);
+            Input.Frame(f => f.MousePosition = p);
+        }
+        Frames(90);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Editor.isPlacing);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Tab_toggles_camera_mode_which_freezes_time_and_ignores_editing()
     {
         Open();
