@@ -369,18 +369,19 @@ public sealed class TrainEditor : Behaviour
 
     private void refresh(Train t)
     {
-        // While a field is being edited the keys are blocked, so nothing the panel shows can change; ending the edit
-        // makes the next frame show every value again.
-        if (isEditing(_endX) || isEditing(_endY) || isEditing(_endZ) || isEditing(_duration) || isEditing(_numOfTrain)) return;
-        Vector3 pos = t.Transform.Position;
+        // While a field is being edited the keys are blocked, so nothing this train shows can change; ending the edit
+        // makes the next frame show every value again. Another train selected meanwhile is shown at once.
         bool same = ReferenceEquals(_shownTrain, t);
+        bool editing = isEditing(_endX) || isEditing(_endY) || isEditing(_endZ) || isEditing(_duration) || isEditing(_numOfTrain);
+        if (editing && same) return;
+        Vector3 pos = t.Transform.Position;
         if (same && pos == _shownPos && t.destination == _shownDest && t.duration == _shownDuration && t.numberOfTails == _shownTails) return;
         if (_currentPos != null && (!same || pos != _shownPos)) _currentPos.Value = TrainIsSpecial.vectorText(pos);
         show(_endX, t.destination.X);
         show(_endY, t.destination.Y);
         show(_endZ, t.destination.Z);
         show(_duration, t.duration);
-        _numOfTrain?.SetTextWithoutNotify(t.numberOfTails.ToString(CultureInfo.InvariantCulture));
+        if (_numOfTrain != null && !_numOfTrain.IsFocused) _numOfTrain.SetTextWithoutNotify(t.numberOfTails.ToString(CultureInfo.InvariantCulture));
         _shownTrain = t;
         _shownPos = pos;
         _shownDest = t.destination;
@@ -390,7 +391,10 @@ public sealed class TrainEditor : Behaviour
 
     private static bool isEditing(InputField? f) => f != null && f.IsFocused;
 
-    private static void show(InputField? f, float v) => f?.SetTextWithoutNotify(v.ToString(CultureInfo.InvariantCulture));
+    private static void show(InputField? f, float v)
+    {
+        if (f != null && !f.IsFocused) f.SetTextWithoutNotify(v.ToString(CultureInfo.InvariantCulture));
+    }
 
     private void pickGate(Train train)
     {
