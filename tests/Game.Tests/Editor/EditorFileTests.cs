@@ -273,7 +273,7 @@ public class EditorFileTests : EditorTest
         Frames(30);
         Assert.True(Scene.popup.isOpen);
         ClickUi(Scene.popup._yesBtn);
-        Assert.True(Editor.lastSave.Wait(TimeSpan.FromSeconds(10)));
+        WaitForSave();
         Assert.Equal(2, ReadRecord(path).data!.Length);
         Assert.Null(Scene.popup.onYes);
 
