@@ -36,12 +36,13 @@ public static class EditorScene
 {
     public const string NAME = "_DominoEditScene";
 
+    /// <summary>One swatch per environment, in the tints the shipped stages use (the lit floor shows them brighter).</summary>
     public static readonly (string Environment, Color Color)[] SWATCHES =
     [
-        ("Spring", new Color(0.83f, 0.93f, 0.71f)),
+        ("Spring", new Color(0.52f, 0.63f, 0.4f)),
         ("Fall", new Color(0.68f, 0.55f, 0.38f)),
-        ("Winter", new Color(0.9f, 0.94f, 0.98f)),
-        ("Desert", new Color(0.93f, 0.82f, 0.6f)),
+        ("Winter", new Color(0.7f, 0.75f, 0.8f)),
+        ("Desert", new Color(0.7f, 0.6f, 0.42f)),
     ];
 
     private static readonly Color Panel = new(1f, 1f, 1f, 0.85f);
@@ -82,8 +83,9 @@ public static class EditorScene
         camera.FarClipPlane = 200f;
         camGo.AddComponent<OrbitCamera>()._target = GameScene.CameraLookAt;
 
-        light("Left Light", new Vector3(50f, 35f, 0f));
-        light("Right Light", new Vector3(40f, -40f, 0f));
+        BGMToggler lights = new GameObject("Lights").AddComponent<BGMToggler>();
+        lights._leftLight = light("Left Light", new Vector3(50f, 35f, 0f));
+        lights._rightLight = light("Right Light", new Vector3(40f, -40f, 0f));
         RenderSettings.AmbientLight = new Color(0.42f, 0.43f, 0.47f);
 
         // The editor's own floor material: tinting it must not tint the game's floor.
@@ -110,6 +112,7 @@ public static class EditorScene
         ballBody.IsKinematic = true;
         ShootAtDirection shoot = ball.AddComponent<ShootAtDirection>();
         shoot._shootForce = 4f;
+        buildArrow(ball, ballBody);
 
         TouchControllerV2 shooter = new GameObject("TestShooter").AddComponent<TouchControllerV2>();
         shooter._shootAtDirection = shoot;
@@ -127,6 +130,7 @@ public static class EditorScene
         }
         editor._camera = camera;
         editor._floorRenderer = floorRenderer;
+        editor._lights = lights;
 
         // ---- UI ----
         Canvas canvas = Canvas.Create("EditorUI", 10);
@@ -316,11 +320,33 @@ public static class EditorScene
         return entries;
     }
 
-    private static void light(string name, Vector3 euler)
+    /// <summary>The aiming arrow under the ball: a flat shaft and head whose fill material shows the strength.</summary>
+    private static void buildArrow(GameObject ball, Rigidbody ballBody)
+    {
+        var arrow = new GameObject("ShootIndicator");
+        // World scale kept: the ball is scaled down, the arrow is not.
+        arrow.Transform.Position = ball.Transform.Position;
+        arrow.Transform.SetParent(ball.Transform, true);
+        ShootIndicator indicator = arrow.AddComponent<ShootIndicator>();
+        indicator._ballRigidbody = ballBody;
+        var fillMaterial = new Material(new Color(0.96f, 0.71f, 0.24f), "ShootFill") { Unlit = true };
+        var shaft = new GameObject("Fill");
+        shaft.Transform.SetParent(arrow.Transform, false);
+        // Lying flat (the arrow turns 90° about x), the shaft's local y runs along the floor, away from the ball.
+        shaft.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        shaft.Transform.LocalScale = new Vector3(0.06f, 0.7f, 0.005f);
+        MeshRenderer r = shaft.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box;
+        r.SharedMaterial = fillMaterial;
+        indicator._shootFill = shaft.AddComponent<ShootFill>();
+        indicator._shootFill._fillMaterial = fillMaterial;
+    }
+
+    private static Light light(string name, Vector3 euler)
     {
         var go = new GameObject(name);
         go.Transform.Rotation = Quat.Euler(euler);
-        go.AddComponent<Light>();
+        return go.AddComponent<Light>();
     }
 
     private static RectTransform rect(string name, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
