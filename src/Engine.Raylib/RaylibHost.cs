@@ -75,17 +75,20 @@ public sealed class RaylibHost : IDisposable
             error = "no display found (DISPLAY is not set): run with --headless, or under a virtual screen such as xvfb-run";
             return null;
         }
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            && !CanConnectToX(out error))
-            return null;
+        // The checking connection stays open until the window has its own: a virtual screen whose last client leaves
+        // resets itself, and a window opened during that reset finds no display.
+        using XConnection? x = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? XConnection.Open(out error)
+            : null;
+        if (error != null) return null;
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             ConfigFlags flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (options.TargetFps == 0) flags &= ~ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            // A window layer that fails here ends the process with one error line (see WindowOpenWatch).
+            WindowOpenWatch.Run(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
             Raylib.SetTraceLogLevel(options.RaylibLogLevel);
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
@@ -107,32 +110,58 @@ public sealed class RaylibHost : IDisposable
         return host;
     }
 
-    // raylib crashes when it cannot reach the X server, so ask the server first.
-    private static unsafe bool CanConnectToX(out string? error)
+    /// <summary>
+    /// A connection to the X server, opened before the window to ask whether there is one (raylib crashes when it
+    /// cannot reach the server) and held while the window opens.
+    /// </summary>
+    private sealed unsafe class XConnection : IDisposable
     {
-        error = null;
-        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib))
+        private readonly IntPtr _lib, _display;
+        private readonly delegate* unmanaged<IntPtr, int> _close;
+
+        private XConnection(IntPtr lib, IntPtr display, delegate* unmanaged<IntPtr, int> close)
         {
-            error = "cannot load libX11 (install the desktop libraries), or run with --headless";
-            return false;
+            _lib = lib;
+            _display = display;
+            _close = close;
         }
-        try
+
+        public static XConnection? Open(out string? error)
         {
-            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            error = null;
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib))
+            {
+                error = "cannot load libX11 (install the desktop libraries), or run with --headless";
+                return null;
+            }
+            delegate* unmanaged<byte*, IntPtr> open;
+            delegate* unmanaged<IntPtr, int> close;
+            try
+            {
+                open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+                close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            }
+            catch (EntryPointNotFoundException)
+            {
+                NativeLibrary.Free(lib);
+                error = "cannot use libX11 (install the desktop libraries), or run with --headless";
+                return null;
+            }
             IntPtr d = open(null);
             if (d == IntPtr.Zero)
             {
+                NativeLibrary.Free(lib);
                 error = $"cannot connect to the display '{display}': run with --headless, or under a virtual screen such as xvfb-run";
-                return false;
+                return null;
             }
-            close(d);
-            return true;
+            return new XConnection(lib, d, close);
         }
-        finally
+
+        public void Dispose()
         {
-            NativeLibrary.Free(lib);
+            _close(_display);
+            NativeLibrary.Free(_lib);
         }
     }
 
