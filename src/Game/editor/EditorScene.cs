@@ -111,8 +111,10 @@ public static class EditorScene
         ShootAtDirection shoot = ball.AddComponent<ShootAtDirection>();
         shoot._shootForce = 4f;
 
+        EditorTestTools.buildShootIndicator(ball);
         TouchControllerV2 shooter = new GameObject("TestShooter").AddComponent<TouchControllerV2>();
         shooter._shootAtDirection = shoot;
+        EditorTestTools.buildUVPreview(EditorTestTools.UV_PREVIEW_POSITION);
 
         var root = new GameObject("DominoEditor");
         InstantiateDomino editor = root.AddComponent<InstantiateDomino>();
