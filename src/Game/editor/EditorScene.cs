@@ -97,9 +97,9 @@ public static class EditorScene
         floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);
         floor.AddComponent<BoxCollider>().Material = new PhysicMaterial("Floor", 0.6f, 0f);
 
-        // The test ball waits near the start until play mode shoots it.
+        // The test ball waits near the bottom of the view (clear of the palette) until play mode shoots it.
         var ball = new GameObject("Ball") { Layer = Content.Layers.PUSHER };
-        ball.Transform.Position = new Vector3(0f, 0.06f, -3.6f);
+        ball.Transform.Position = EditorTestTools.BALL_POSITION;
         MeshRenderer ballRenderer = ball.AddComponent<MeshRenderer>();
         ballRenderer.Mesh = Mesh.Sphere;
         ballRenderer.SharedMaterial = new Material(new Color(0.9f, 0.3f, 0.25f), "EditorBall");

@@ -55,8 +55,10 @@ public static class EditorTestTools
     /// <summary>How far the arrow reaches from the ball's centre at full strength, in world units.</summary>
     public const float ARROW_LENGTH = 1.2f;
     public const int SHEET_CELLS = 16;
-    /// <summary>Where the sheet preview lies: beside the ball, clear of the stage area.</summary>
-    public static readonly Vector3 UV_PREVIEW_POSITION = new(1.6f, 0.003f, -3.6f);
+    /// <summary>The test ball's resting place: low in the editor's view, just above the prop palette.</summary>
+    public static readonly Vector3 BALL_POSITION = new(0f, 0.06f, -1f);
+    /// <summary>Where the sheet preview lies: at the right edge of the view, level with the ball.</summary>
+    public static readonly Vector3 UV_PREVIEW_POSITION = new(1.25f, 0.003f, -0.8f);
 
     private static Mesh? _arrow;
 
@@ -92,6 +94,9 @@ public static class EditorTestTools
     {
         var go = new GameObject("ShootIndicator");
         go.Transform.SetParent(ball.Transform, false);
+        // Undo the ball's scale: once taken off the ball the arrow keeps its world size, which must be its own.
+        Vector3 ballScale = ball.Transform.LossyScale;
+        go.Transform.LocalScale = new Vector3(1f / ballScale.X, 1f / ballScale.Y, 1f / ballScale.Z);
         ShootIndicator indicator = go.AddComponent<ShootIndicator>();
         indicator._ballRigidbody = ball.GetComponent<Rigidbody>();
 
@@ -99,7 +104,7 @@ public static class EditorTestTools
         outline.Transform.SetParent(go.Transform, false);
         MeshRenderer outlineRenderer = outline.AddComponent<MeshRenderer>();
         outlineRenderer.Mesh = arrowMesh;
-        outlineRenderer.SharedMaterial = new Material(new Color(1f, 1f, 1f, 0.45f), "ShootArrowOutline")
+        outlineRenderer.SharedMaterial = new Material(new Color(0.15f, 0.2f, 0.29f, 0.35f), "ShootArrowOutline")
         {
             Unlit = true,
             RenderMode = RenderMode.Transparent,

@@ -100,6 +100,8 @@ public sealed class EditorTestToolsTests : EditorTest
         Open();
         Assert.False(Arrow.GameObject.ActiveSelf);
         Assert.Null(Arrow.Transform.Parent); // taken off the ball so it does not roll with it
+        // At its own size, reaching well past the ball.
+        Assert.Equal(EditorTestTools.ARROW_LENGTH, Arrow.Transform.TransformVector(Vector3.UnitY * EditorTestTools.ARROW_LENGTH).Length(), 3);
         Play();
         Assert.False(Arrow.GameObject.ActiveSelf);
 
