@@ -131,6 +131,31 @@ public sealed class EditorTestToolsTests : EditorTest
     }
 
     [Fact]
+    public void Aiming_allocates_nothing_per_frame()
+    {
+        Open();
+        Play();
+        var start = new Vector2(360, 700);
+        void queue(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Vector2 p = start + new Vector2(MathF.Sin(i * 0.1f) * 200f, -MathF.Abs(MathF.Cos(i * 0.07f)) * 300f);
+                Input.Frame(f => { f.MousePosition = p; f.MouseButtons[0] = true; });
+            }
+        }
+        queue(60);
+        Frames(60); // the arrow shown, every buffer at its size
+        queue(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Shooter.isAiming);
+        Assert.True(Arrow.GameObject.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_tap_aims_weakly_and_shoots_nothing_and_the_shooter_stays_armed()
     {
         Open();
