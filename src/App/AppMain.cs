@@ -96,10 +96,10 @@ internal static class AppMain
         }
         // A hidden short chain at start-up lets the JIT and the physics tables settle before the first stage.
         Physics.WarmUp();
-        SceneManager.LoadScene(scene);
 
         if (a.Headless)
         {
+            SceneManager.LoadScene(scene);
             if (a.Screenshot != null) Debug.LogWarning("--screenshot needs a window; ignored with --headless");
             int frames = a.Frames ?? 120;
             for (int f = 0; f < frames && !Application.IsQuitting; f++) rt.Tick(1f / 60f);
@@ -134,6 +134,8 @@ internal static class AppMain
             Console.Error.WriteLine($"error: {error}");
             return 2;
         }
+        // The first scene comes in once there is a window to show it: without one the game stops before it starts.
+        SceneManager.LoadScene(scene);
         if (scene == DrawingCheckScene.Name) host.AddOverlay(new DrawingCheckScene.Overlay());
         else if (scene == TestSceneName) host.AddOverlay(new TestScene.LabelOverlay());
         host.Run(rt);

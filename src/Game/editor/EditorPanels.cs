@@ -369,17 +369,19 @@ public sealed class TrainEditor : Behaviour
 
     private void refresh(Train t)
     {
-        Vector3 pos = t.Transform.Position;
+        // While a field is being edited the keys are blocked, so nothing this train shows can change; ending the edit
+        // makes the next frame show every value again. Another train selected meanwhile is shown at once.
+        bool same = ReferenceEquals(_shownTrain, t);
         bool editing = isEditing(_endX) || isEditing(_endY) || isEditing(_endZ) || isEditing(_duration) || isEditing(_numOfTrain);
-        if (!editing && ReferenceEquals(_shownTrain, t) && pos == _shownPos && t.destination == _shownDest
-            && t.duration == _shownDuration && t.numberOfTails == _shownTails) return;
-        if (_currentPos != null && (!ReferenceEquals(_shownTrain, t) || pos != _shownPos)) _currentPos.Value = TrainIsSpecial.vectorText(pos);
+        if (editing && same) return;
+        Vector3 pos = t.Transform.Position;
+        if (same && pos == _shownPos && t.destination == _shownDest && t.duration == _shownDuration && t.numberOfTails == _shownTails) return;
+        if (_currentPos != null && (!same || pos != _shownPos)) _currentPos.Value = TrainIsSpecial.vectorText(pos);
         show(_endX, t.destination.X);
         show(_endY, t.destination.Y);
         show(_endZ, t.destination.Z);
         show(_duration, t.duration);
         if (_numOfTrain != null && !_numOfTrain.IsFocused) _numOfTrain.SetTextWithoutNotify(t.numberOfTails.ToString(CultureInfo.InvariantCulture));
-        if (editing) return; // shown again once editing ends
         _shownTrain = t;
         _shownPos = pos;
         _shownDest = t.destination;
@@ -447,11 +449,14 @@ public sealed class RestartCurrentScene : Behaviour
             Debug.Log("Waiting?");
             yield return null;
         }
-        TransitionFade.transition(() =>
+        _loading = null;
+        Action rebuild = static () =>
         {
             StageLoader.instance?.instantiateLoadedStage();
             GameManager.setGameState(GameManager.GAMESTATE.TITLE);
-        });
-        _loading = null;
+        };
+        // Without a fade (it logs that it is missing) the stage is rebuilt at once rather than never.
+        if (TransitionFade.instance != null) TransitionFade.transition(rebuild);
+        else rebuild();
     }
 }

@@ -36,12 +36,13 @@ public static class EditorScene
 {
     public const string NAME = "_DominoEditScene";
 
+    /// <summary>One swatch per environment, in the tints the shipped stages use (the lit floor shows them brighter).</summary>
     public static readonly (string Environment, Color Color)[] SWATCHES =
     [
-        ("Spring", new Color(0.83f, 0.93f, 0.71f)),
+        ("Spring", new Color(0.52f, 0.63f, 0.4f)),
         ("Fall", new Color(0.68f, 0.55f, 0.38f)),
-        ("Winter", new Color(0.9f, 0.94f, 0.98f)),
-        ("Desert", new Color(0.93f, 0.82f, 0.6f)),
+        ("Winter", new Color(0.7f, 0.75f, 0.8f)),
+        ("Desert", new Color(0.7f, 0.6f, 0.42f)),
     ];
 
     private static readonly Color Panel = new(1f, 1f, 1f, 0.85f);
@@ -82,8 +83,9 @@ public static class EditorScene
         camera.FarClipPlane = 200f;
         camGo.AddComponent<OrbitCamera>()._target = GameScene.CameraLookAt;
 
-        light("Left Light", new Vector3(50f, 35f, 0f));
-        light("Right Light", new Vector3(40f, -40f, 0f));
+        BGMToggler lights = new GameObject("Lights").AddComponent<BGMToggler>();
+        lights._leftLight = light("Left Light", new Vector3(50f, 35f, 0f));
+        lights._rightLight = light("Right Light", new Vector3(40f, -40f, 0f));
         RenderSettings.AmbientLight = new Color(0.42f, 0.43f, 0.47f);
 
         // The editor's own floor material: tinting it must not tint the game's floor.
@@ -129,6 +131,7 @@ public static class EditorScene
         }
         editor._camera = camera;
         editor._floorRenderer = floorRenderer;
+        editor._lights = lights;
 
         // ---- UI ----
         Canvas canvas = Canvas.Create("EditorUI", 10);
@@ -318,11 +321,11 @@ public static class EditorScene
         return entries;
     }
 
-    private static void light(string name, Vector3 euler)
+    private static Light light(string name, Vector3 euler)
     {
         var go = new GameObject(name);
         go.Transform.Rotation = Quat.Euler(euler);
-        go.AddComponent<Light>();
+        return go.AddComponent<Light>();
     }
 
     private static RectTransform rect(string name, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>

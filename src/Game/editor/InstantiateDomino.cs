@@ -42,6 +42,8 @@ public sealed class InstantiateDomino : Behaviour
     public EditorPopup? _popup;
     public Camera? _camera;
     public MeshRenderer? _floorRenderer;
+    /// <summary>Lights the scene for the environment being edited, as the game will.</summary>
+    public BGMToggler? _lights;
 
     private readonly Dictionary<int, Transform> _linker = [];
     private GameObject? _currentHolder;
@@ -77,7 +79,7 @@ public sealed class InstantiateDomino : Behaviour
     public string environment
     {
         get => _environment;
-        set => _environment = value ?? "";
+        set => setEnvironment(value);
     }
     public float trainSelector => _trainSelector;
     public StageSaver stageSaver => _stageSaver;
@@ -97,6 +99,7 @@ public sealed class InstantiateDomino : Behaviour
         _floorRenderer ??= floor?.GetComponent<MeshRenderer>();
         if (_floorRenderer?.SharedMaterial is { } m) _bgColor = m.Color;
         calculateDominoPosY();
+        _lights?.changeBgm(_environment);
     }
 
     private void calculateDominoPosY()
@@ -145,7 +148,12 @@ public sealed class InstantiateDomino : Behaviour
 
     private void dropHeld()
     {
-        if (_currentHolder != null) EngineObject.Destroy(_currentHolder);
+        if (_currentHolder != null)
+        {
+            // A save while holding lists the held object too; dropped, it must not linger there for undo.
+            _placedDominoes.Remove(_currentHolder);
+            EngineObject.Destroy(_currentHolder);
+        }
         _currentHolder = null;
         _isPlacing = false;
     }
@@ -405,7 +413,11 @@ public sealed class InstantiateDomino : Behaviour
         if (_floorRenderer?.SharedMaterial is { } m) m.Color = color;
     }
 
-    public void setEnvironment(string envName) => _environment = envName ?? "";
+    public void setEnvironment(string envName)
+    {
+        _environment = envName ?? "";
+        _lights?.changeBgm(_environment);
+    }
 
     // ---- saving ----
 
@@ -564,7 +576,7 @@ public sealed class InstantiateDomino : Behaviour
         }
         setBackgroundColor(read.backgroundColor);
         if (_dcs != null) _dcs.dragCount = read.dragCount;
-        _environment = read.environment ?? "";
+        setEnvironment(read.environment ?? "");
         if (_resetTime != null) StopCoroutine(_resetTime);
         _resetTime = StartCoroutine(resetTime());
     }

@@ -158,12 +158,19 @@ public sealed class ShootAtDirection : Behaviour
 public sealed class ShootIndicator : Behaviour
 {
     /// <summary>Just above the floor, so the arrow never flickers into it.</summary>
-    public const float FLOOR_HEIGHT = 0.005f;
+    public const float FLOOR_OFFSET = 0.005f;
 
     public ShootFill? _shootFill;
     public Rigidbody? _ballRigidbody;
 
-    protected override void Awake() => GameObject.SetActive(false);
+    /// <summary>The strength the arrow shows now (0 to 1).</summary>
+    public float fill { get; private set; }
+
+    protected override void Awake()
+    {
+        _shootFill ??= GetComponentInChildren<ShootFill>(true);
+        GameObject.SetActive(false);
+    }
 
     public void onTouchBegan()
     {
@@ -171,27 +178,31 @@ public sealed class ShootIndicator : Behaviour
         if (_ballRigidbody != null)
         {
             Vector3 ball = _ballRigidbody.Transform.Position;
-            Transform.Position = new Vector3(ball.X, FLOOR_HEIGHT, ball.Z);
+            Transform.Position = new Vector3(ball.X, FLOOR_OFFSET, ball.Z);
         }
-        _shootFill?.fillSprite(0f);
+        setFill(0f);
     }
 
     public void onTouchDown(Vector2 delta, float scale)
     {
         float yaw = MathF.Atan2(delta.X, delta.Y) * Mathf.Rad2Deg;
         Transform.LocalRotation = Quat.Euler(90f, yaw, 0f);
-        _shootFill?.fillSprite(scale);
+        setFill(scale);
     }
 
     public void onTouchEnded() => GameObject.SetActive(false);
+
+    private void setFill(float amount)
+    {
+        fill = amount;
+        _shootFill?.fillSprite(amount);
+    }
 }
 
 /// <summary>The arrow's fill: its material's "_CutoffY" hides the part of the arrow above the strength.</summary>
 public sealed class ShootFill : Behaviour
 {
-    private Material? _fillMaterial;
-
-    public Material? fillMaterial => _fillMaterial;
+    public Material? _fillMaterial;
 
     protected override void Awake() => _fillMaterial ??= GetComponent<MeshRenderer>()?.Material;
 

@@ -208,6 +208,23 @@ public class EditorFileTests : EditorTest
     }
 
     [Fact]
+    public void A_record_with_an_unknown_kind_or_missing_parameters_loads_what_it_can()
+    {
+        Open();
+        Directory.CreateDirectory(StageFolder);
+        string unknown = "{\"position\":{\"x\":0,\"y\":0,\"z\":0},\"rotation\":{\"x\":0,\"y\":0,\"z\":0},\"type\":999,\"parameters\":[]}";
+        string bareGate = "{\"position\":{\"x\":500,\"y\":0,\"z\":0},\"type\":22}";
+        File.WriteAllText(Path.Combine(StageFolder, "odd.json"), Record(2, Entry(OBJ_TYPE.START_POS, 0, -1000), unknown, bareGate));
+        TypeFileName("odd.json");
+        Editor.loadFromFile();
+        Frames(2);
+        Assert.True(Log.Contains("no editor template for kind 999", LogLevel.Warning));
+        Assert.Equal(2, Editor._placedDominoes.Count);
+        Assert.Equal(0, Editor._placedDominoes[1].GetComponent<CrossingGate>()!.gateID);
+        Assert.Equal(2, Scene.dragCount.dragCount);
+    }
+
+    [Fact]
     public void Names_are_checked_before_saving_and_loading()
     {
         Open();
@@ -256,7 +273,7 @@ public class EditorFileTests : EditorTest
         Frames(30);
         Assert.True(Scene.popup.isOpen);
         ClickUi(Scene.popup._yesBtn);
-        Assert.True(Editor.lastSave.Wait(TimeSpan.FromSeconds(10)));
+        WaitForSave();
         Assert.Equal(2, ReadRecord(path).data!.Length);
         Assert.Null(Scene.popup.onYes);
 
@@ -287,5 +304,11 @@ public class EditorFileTests : EditorTest
         StageSaver saved = ReadRecord(Path.Combine(StageFolder, "held.json"));
         Assert.Equal(2, saved.data!.Length);
         Assert.Equal(new SerializableVector3Int(-100000, -100000, -100000), saved.data[1].position);
+
+        // Dropped afterwards, it leaves the list, so one undo takes the placed domino.
+        Press(KeyCode.Space);
+        Assert.Single(Editor._placedDominoes);
+        Press(KeyCode.Z, KeyCode.LeftControl);
+        Assert.Empty(Editor._placedDominoes);
     }
 }

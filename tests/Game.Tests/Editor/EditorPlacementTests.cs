@@ -267,6 +267,44 @@ public class EditorPlacementTests : EditorTest
     }
 
     [Fact]
+    public void In_play_mode_placed_dominoes_topple_one_another()
+    {
+        Open();
+        var row = new List<GameObject>();
+        for (int i = 0; i < 5; i++) row.Add(PlaceDomino(0f, -0.02f + i * 0.1f));
+        Assert.Equal(0.4f, row[^1].Transform.Position.Z, 3);
+        Press(KeyCode.P);
+        Rigidbody first = row[0].GetComponent<Rigidbody>()!;
+        first.AddForceAtPosition(row[0].Transform.Forward * 2f, first.Position + Vector3.UnitY * 0.2f, ForceMode.VelocityChange);
+        Frames(180);
+        Assert.True(row[^1].Transform.Up.Y < 0.7f, $"the last domino still stands (up {row[^1].Transform.Up})");
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Holding_an_object_over_the_floor_with_a_train_selected_allocates_nothing_per_frame()
+    {
+        Open();
+        SpawnSelectedObstacle trainButton = Scene.palette.Single(p => p._objectToSpawn!.Name == nameof(OBJ_TYPE.Train0));
+        trainButton.onClick();
+        ClickAt(0f, 0.5f);
+        TrainIsSpecial.selectedTrain = Editor._placedDominoes[0].GetComponentInChildren<TrainIsSpecial>();
+        Press(KeyCode.Q);
+        // The pointer wanders over the floor, so the held domino moves every frame.
+        for (int i = 0; i < 240; i++)
+        {
+            Vector2 p = ScreenOf(-0.5f + (i % 60) * 0.02f, 0f);
+            Input.Frame(f => f.MousePosition = p);
+        }
+        Frames(90);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Editor.isPlacing);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Tab_toggles_camera_mode_which_freezes_time_and_ignores_editing()
     {
         Open();

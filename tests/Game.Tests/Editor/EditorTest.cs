@@ -111,8 +111,11 @@ public abstract class EditorTest : GameCoreTest
     protected void SaveAndWait()
     {
         Editor.saveToFile();
-        Assert.True(Editor.lastSave.Wait(TimeSpan.FromSeconds(10)));
+        WaitForSave();
     }
+
+    /// <summary>Waits for the last background write (the game's loop is single-threaded, so nothing else waits on it).</summary>
+    protected void WaitForSave() => Assert.True(Editor.lastSave.Wait(TimeSpan.FromSeconds(10)));
 
     protected static StageSaver ReadRecord(string path)
     {

@@ -10,7 +10,7 @@ public sealed class EditorTestToolsTests : EditorTest
     private Rigidbody Ball => Scene.ball.GetComponent<Rigidbody>()!;
     private float Force => Scene.ball.GetComponent<ShootAtDirection>()!._shootForce;
     private ShootIndicator Arrow => Shooter._shootIndicator!;
-    private float Fill => Arrow._shootFill!.fillMaterial!.CutoffY;
+    private float Fill => Arrow._shootFill!._fillMaterial!.CutoffY;
 
     private void Play() => Press(KeyCode.P);
 
@@ -109,7 +109,7 @@ public sealed class EditorTestToolsTests : EditorTest
         Hold(start);
         Assert.True(Arrow.GameObject.ActiveSelf);
         Vector3 ball = Ball.Transform.Position;
-        Assert.Equal(new Vector3(ball.X, ShootIndicator.FLOOR_HEIGHT, ball.Z), Arrow.Transform.Position);
+        Assert.Equal(new Vector3(ball.X, ShootIndicator.FLOOR_OFFSET, ball.Z), Arrow.Transform.Position);
         Assert.Equal(TouchControllerV2.TAP_STRENGTH, Fill, 4);
 
         foreach ((Vector2 drag, float strength) in new[] { (new Vector2(90, -120), 0.3f), (new Vector2(-180, -240), 0.6f), (new Vector2(0, 650), 1f) })

@@ -13,7 +13,7 @@ namespace Tumbletrail.Game.Tests;
 public sealed class TallypostTests : GameTest
 {
     private static readonly DateTimeOffset ChristmasMorning = new(2026, 12, 25, 9, 30, 0, TimeSpan.Zero);
-    private readonly AccessServer _server = new();
+    private readonly LocalHttpServer _server = new();
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     private DateTimeOffset _now = ChristmasMorning;
 
@@ -153,7 +153,7 @@ public sealed class TallypostTests : GameTest
     [InlineData(307, 307, false)]  // a redirect is neither followed nor taken as delivered
     public void Only_a_2xx_answer_marks_the_day_reported(int firstAnswer, int retryAnswer, bool reported)
     {
-        using var server = new AccessServer(firstAnswer, retryAnswer);
+        using var server = new LocalHttpServer(firstAnswer, retryAnswer);
         UseEndpoint(server.BaseAddress);
         StartAndSettle();
         Assert.Equal(2, server.Count);
@@ -165,7 +165,7 @@ public sealed class TallypostTests : GameTest
     [Fact]
     public void An_unreachable_server_is_a_network_error_with_code_0_and_nothing_is_stored()
     {
-        UseEndpoint($"http://127.0.0.1:{AccessServer.FreePort()}");
+        UseEndpoint($"http://127.0.0.1:{LocalHttpServer.FreePort()}");
         StartAndSettle();
         Assert.Equal(1, Log.Count("[TALLYPOST] ERROR: 0"));
         Assert.True(Log.Contains("[TALLYPOST] ERROR: 0 (no retries left", LogLevel.Warning));
@@ -251,7 +251,7 @@ public sealed class TallypostTests : GameTest
     }
 
     [Fact]
-    public void Without_an_endpoint_the_report_is_skipped_with_a_warning_and_the_shipped_ones_are_https()
+    public void Without_an_endpoint_the_report_is_skipped_with_a_warning_as_in_the_shipped_settings()
     {
         GameSettings.current = GameSettings.parse("{}");
         StartAndSettle();
@@ -259,9 +259,10 @@ public sealed class TallypostTests : GameTest
         Assert.Equal(0, _server.Count);
         Assert.Matches("^[0-9a-f]{32}$", Tallypost.CustomUserID);
 
+        // We run no report server: the shipped build names none, so a player's game never sends the ids anywhere.
         GameSettings shipped = GameSettings.load(Path.Combine(Application.ContentPath, GameSettings.FILE_NAME));
-        Assert.StartsWith("https://", shipped.access.endpoint);
-        Assert.StartsWith("https://", shipped.access.developmentEndpoint);
+        Assert.Equal("", shipped.access.endpoint);
+        Assert.Equal("", shipped.access.developmentEndpoint);
     }
 
     [Fact]

@@ -1,6 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using System.Text.Json;
 using Tumbletrail.Engine;
 using static Tumbletrail.Game.GameManager;
@@ -137,41 +134,9 @@ public sealed class AnalyticsTests : GameCoreTest
         Assert.Single(Events(), e => e.Event == AnalyticsSdk.EventAppOpen);
     }
 
-    /// <summary>A one-request-at-a-time HTTP server on a free local port answering every GET with <paramref name="body"/>.</summary>
-    private sealed class ConfigServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        public readonly string Address;
-        public int Requests;
+    private static LocalHttpServer ConfigServer(string body) => new() { ResponseBody = body };
 
-        public ConfigServer(string body, int status = 200)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            Address = $"http://127.0.0.1:{port}/config/";
-            _listener.Prefixes.Add(Address);
-            _listener.Start();
-            _ = Task.Run(async () =>
-            {
-                while (_listener.IsListening)
-                {
-                    HttpListenerContext ctx;
-                    try { ctx = await _listener.GetContextAsync(); }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-                    Interlocked.Increment(ref Requests);
-                    byte[] bytes = Encoding.UTF8.GetBytes(body);
-                    ctx.Response.StatusCode = status;
-                    ctx.Response.ContentType = "application/json";
-                    await ctx.Response.OutputStream.WriteAsync(bytes);
-                    ctx.Response.Close();
-                }
-            });
-        }
-
-        public void Dispose() => _listener.Close();
-    }
+    private static string ConfigAddress(LocalHttpServer server) => server.BaseAddress + "/config/";
 
     private RemoteConfig StartRemoteConfig(string address)
     {
@@ -197,19 +162,20 @@ public sealed class AnalyticsTests : GameCoreTest
     [Fact]
     public void A_fetch_applies_and_caches_its_value_and_a_later_run_without_the_server_keeps_the_default()
     {
-        using (var server = new ConfigServer("{\"InterstitialInterval\":45,\"Other\":\"x\"}"))
+        using (LocalHttpServer server = ConfigServer("{\"InterstitialInterval\":45,\"Other\":\"x\"}"))
         {
-            RemoteConfig rc = StartRemoteConfig(server.Address);
+            RemoteConfig rc = StartRemoteConfig(ConfigAddress(server));
             Assert.Equal(45, rc.interstitialInterval);
             Assert.Contains("New settings loaded this session; update values accordingly.", Log.Messages(LogLevel.Info));
-            Assert.Equal(1, server.Requests);
+            Assert.Equal("GET", Assert.Single(server.Requests).Method);
         }
         Assert.True(File.Exists(Path.Combine(DataFolder, RemoteConfigService.CACHE_FILE)));
 
         Restart();
         Log.Clear();
         RemoteConfigService.resetStatics();
-        RemoteConfig again = StartRemoteConfig(new ConfigServer("{}").Address.Replace("/config/", "/gone/"));
+        // Nothing listens there any more.
+        RemoteConfig again = StartRemoteConfig($"http://127.0.0.1:{LocalHttpServer.FreePort()}/config/");
         Assert.Equal(0, again.interstitialInterval); // cached values change nothing
         Assert.Contains("No settings loaded this session; using cached values from a previous session.", Log.Messages(LogLevel.Info));
         Assert.Equal(45, RemoteConfigService.getInt(RemoteConfig.INTERSTITIAL_INTERVAL_KEY, 0));
@@ -221,8 +187,8 @@ public sealed class AnalyticsTests : GameCoreTest
     [InlineData("{\"InterstitialInterval\":", "")]  // a truncated answer
     public void Without_an_address_or_with_a_bad_answer_the_defaults_are_used_and_nothing_is_cached(string answer, string warning)
     {
-        using var server = new ConfigServer(answer);
-        RemoteConfig rc = StartRemoteConfig(answer.Length == 0 ? "" : server.Address);
+        using LocalHttpServer server = ConfigServer(answer);
+        RemoteConfig rc = StartRemoteConfig(answer.Length == 0 ? "" : ConfigAddress(server));
 
         Assert.Equal(0, rc.interstitialInterval);
         Assert.Contains("No settings loaded this session; using default values.", Log.Messages(LogLevel.Info));

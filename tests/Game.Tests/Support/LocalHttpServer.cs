@@ -20,10 +20,11 @@ public sealed record ReceivedRequest(string Method, string Path, string? Content
 }
 
 /// <summary>
-/// A stand-in for the publisher's server on 127.0.0.1, started by the test: it records every request and answers
-/// with the queued status codes (then with <see cref="DefaultStatus"/>). Redirects point back at itself.
+/// A web server on 127.0.0.1 started by the test (the publisher's access server, the remote configuration): it
+/// records every request and answers with the queued status codes (then with <see cref="DefaultStatus"/>) and
+/// <see cref="ResponseBody"/> as JSON. Redirects point back at itself.
 /// </summary>
-public sealed class AccessServer : IDisposable
+public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Queue<int> _answers = new();
@@ -31,7 +32,7 @@ public sealed class AccessServer : IDisposable
     private readonly object _gate = new();
     private readonly Task _loop;
 
-    public AccessServer(params int[] answers)
+    public LocalHttpServer(params int[] answers)
     {
         foreach (int a in answers) _answers.Enqueue(a);
         Port = FreePort();
@@ -43,6 +44,8 @@ public sealed class AccessServer : IDisposable
     public int Port { get; }
     public string BaseAddress => $"http://127.0.0.1:{Port}";
     public int DefaultStatus { get; set; } = 200;
+    /// <summary>What every answer carries (none when null).</summary>
+    public string? ResponseBody { get; set; }
 
     public IReadOnlyList<ReceivedRequest> Requests
     {
@@ -81,6 +84,12 @@ public sealed class AccessServer : IDisposable
             }
             ctx.Response.StatusCode = status;
             if (status is >= 300 and < 400) ctx.Response.RedirectLocation = BaseAddress + "/elsewhere";
+            if (ResponseBody is { } answer)
+            {
+                byte[] bytes = Encoding.UTF8.GetBytes(answer);
+                ctx.Response.ContentType = "application/json";
+                await ctx.Response.OutputStream.WriteAsync(bytes);
+            }
             ctx.Response.Close();
         }
     }
