@@ -130,7 +130,8 @@ public static class EditorTestTools
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
-            int cx = x / cellPixels, cy = y / cellPixels, o = (y * size + x) * 4;
+            // Pixel rows run from the top; cell rows count from the bottom, as texture coordinates do.
+            int cx = x / cellPixels, cy = (size - 1 - y) / cellPixels, o = (y * size + x) * 4;
             px[o] = (byte)(40 + cx * 13);
             px[o + 1] = (byte)(40 + cy * 13);
             px[o + 2] = (byte)((cx + cy) % 2 == 0 ? 220 : 90);
