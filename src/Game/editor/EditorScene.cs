@@ -99,9 +99,9 @@ public static class EditorScene
         floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);
         floor.AddComponent<BoxCollider>().Material = new PhysicMaterial("Floor", 0.6f, 0f);
 
-        // The test ball waits near the start until play mode shoots it.
+        // The test ball waits near the bottom of the view (clear of the palette) until play mode shoots it.
         var ball = new GameObject("Ball") { Layer = Content.Layers.PUSHER };
-        ball.Transform.Position = new Vector3(0f, 0.06f, -3.6f);
+        ball.Transform.Position = EditorTestTools.BALL_POSITION;
         MeshRenderer ballRenderer = ball.AddComponent<MeshRenderer>();
         ballRenderer.Mesh = Mesh.Sphere;
         ballRenderer.SharedMaterial = new Material(new Color(0.9f, 0.3f, 0.25f), "EditorBall");
@@ -112,10 +112,11 @@ public static class EditorScene
         ballBody.IsKinematic = true;
         ShootAtDirection shoot = ball.AddComponent<ShootAtDirection>();
         shoot._shootForce = 4f;
-        buildArrow(ball, ballBody);
 
+        EditorTestTools.buildShootIndicator(ball);
         TouchControllerV2 shooter = new GameObject("TestShooter").AddComponent<TouchControllerV2>();
         shooter._shootAtDirection = shoot;
+        EditorTestTools.buildUVPreview(EditorTestTools.UV_PREVIEW_POSITION);
 
         var root = new GameObject("DominoEditor");
         InstantiateDomino editor = root.AddComponent<InstantiateDomino>();
@@ -318,28 +319,6 @@ public static class EditorScene
             entries.Add(entry);
         }
         return entries;
-    }
-
-    /// <summary>The aiming arrow under the ball: a flat shaft and head whose fill material shows the strength.</summary>
-    private static void buildArrow(GameObject ball, Rigidbody ballBody)
-    {
-        var arrow = new GameObject("ShootIndicator");
-        // World scale kept: the ball is scaled down, the arrow is not.
-        arrow.Transform.Position = ball.Transform.Position;
-        arrow.Transform.SetParent(ball.Transform, true);
-        ShootIndicator indicator = arrow.AddComponent<ShootIndicator>();
-        indicator._ballRigidbody = ballBody;
-        var fillMaterial = new Material(new Color(0.96f, 0.71f, 0.24f), "ShootFill") { Unlit = true };
-        var shaft = new GameObject("Fill");
-        shaft.Transform.SetParent(arrow.Transform, false);
-        // Lying flat (the arrow turns 90° about x), the shaft's local y runs along the floor, away from the ball.
-        shaft.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
-        shaft.Transform.LocalScale = new Vector3(0.06f, 0.7f, 0.005f);
-        MeshRenderer r = shaft.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box;
-        r.SharedMaterial = fillMaterial;
-        indicator._shootFill = shaft.AddComponent<ShootFill>();
-        indicator._shootFill._fillMaterial = fillMaterial;
     }
 
     private static Light light(string name, Vector3 euler)

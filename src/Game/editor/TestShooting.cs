@@ -5,11 +5,15 @@ namespace Tumbletrail.Game;
 
 /// <summary>
 /// The editor's test shooter: in play mode a drag on the screen, pulled back like a slingshot, flicks the ball named
-/// "Ball" into the stage. One shot per play mode; the editor enables this exactly while play mode is on.
+/// "Ball" into the stage while an arrow on the floor shows direction and strength. One shot per play mode; the editor
+/// enables this exactly while play mode is on.
 /// </summary>
 public sealed class TouchControllerV2 : Behaviour
 {
+    /// <summary>Below this squared scaled swipe a press is a tap: it aims weakly and never shoots.</summary>
     public const float MIN_SWIPE_SQR = 1500f;
+    /// <summary>The strength the arrow shows while the drag is still a tap.</summary>
+    public const float TAP_STRENGTH = 0.1f;
 
     public ShootIndicator? _shootIndicator;
     public ShootAtDirection? _shootAtDirection;
@@ -17,10 +21,17 @@ public sealed class TouchControllerV2 : Behaviour
     private Vector2 _startPos;
     private int _callbackRefCount;
 
+    // The finger that is aiming. Fingers we never saw go down (pressed before play mode began, or a second finger)
+    // would otherwise shoot from a stale start point.
+    private bool _aiming;
+    private int _aimingFinger;
+
     public static bool hasShot;
     public Action? onShoot;
 
     private Action<Finger>? _began, _down, _ended;
+
+    public bool isAiming => _aiming;
 
     protected override void Awake()
     {
@@ -30,10 +41,10 @@ public sealed class TouchControllerV2 : Behaviour
             if (ball == null) Debug.LogError("Ball not found: the test shooter has nothing to shoot");
             else _shootAtDirection = ball.GetComponent<ShootAtDirection>();
         }
-        if (_shootAtDirection != null)
+        if (_shootIndicator == null && _shootAtDirection != null)
         {
             _shootIndicator = _shootAtDirection.GetComponentInChildren<ShootIndicator>(true);
-            // Detached, so the arrow does not roll with the ball.
+            // Off the ball, so the arrow does not roll with it.
             _shootIndicator?.Transform.SetParent(null, true);
         }
         _began = touchBegan;
@@ -43,7 +54,11 @@ public sealed class TouchControllerV2 : Behaviour
 
     protected override void OnEnable() => addCallbacks();
 
-    protected override void OnDisable() => removeCallbacks();
+    protected override void OnDisable()
+    {
+        removeCallbacks();
+        stopAiming();
+    }
 
     public void addCallbacks()
     {
@@ -67,9 +82,19 @@ public sealed class TouchControllerV2 : Behaviour
 
     private static bool overUi(Finger f) => f.IsOverGui || f.StartedOverGui;
 
+    private bool isAimingFinger(Finger f) => _aiming && f.Index == _aimingFinger;
+
+    private void stopAiming()
+    {
+        _aiming = false;
+        _shootIndicator?.onTouchEnded();
+    }
+
     private void touchBegan(Finger finger)
     {
-        if (overUi(finger)) return;
+        if (_aiming || overUi(finger)) return;
+        _aiming = true;
+        _aimingFinger = finger.Index;
         _startPos = finger.ScreenPosition;
         _shootAtDirection?.onTouchBegan();
         _shootIndicator?.onTouchBegan();
@@ -77,27 +102,28 @@ public sealed class TouchControllerV2 : Behaviour
 
     private void touchDown(Finger finger)
     {
-        if (overUi(finger)) return;
+        if (!isAimingFinger(finger) || overUi(finger)) return;
         Vector2 delta = _startPos - finger.ScreenPosition;
-        float strength = finger.SwipeScaledDelta.LengthSquared() < MIN_SWIPE_SQR
-            ? 0.1f
-            : Math.Clamp(delta.Length() / _maxScreeenDeltaDistance, 0f, 1f);
+        float strength = finger.SwipeScaledDelta.LengthSquared() < MIN_SWIPE_SQR ? TAP_STRENGTH : strengthOf(delta);
         _shootIndicator?.onTouchDown(delta, strength);
     }
 
     private void touchEnded(Finger finger)
     {
-        _shootIndicator?.onTouchEnded();
+        if (!isAimingFinger(finger)) return;
+        stopAiming();
         if (overUi(finger)) return;
         if (finger.SwipeScaledDelta.LengthSquared() < MIN_SWIPE_SQR) return;
         Vector2 delta = _startPos - finger.ScreenPosition;
-        float strength = Math.Clamp(delta.Length() / _maxScreeenDeltaDistance, 0f, 1f);
-        _shootAtDirection?.onTouchEnded(delta, strength);
+        _shootAtDirection?.onTouchEnded(delta, strengthOf(delta));
         Debug.Log("onshot");
         onShoot?.Invoke();
         removeCallbacks();
         hasShot = true;
     }
+
+    private float strengthOf(Vector2 delta) =>
+        _maxScreeenDeltaDistance > 0f ? Math.Clamp(delta.Length() / _maxScreeenDeltaDistance, 0f, 1f) : 1f;
 }
 
 /// <summary>The ball of the test shooter: a shot sets its velocity along the pulled-back direction.</summary>
@@ -106,30 +132,38 @@ public sealed class ShootAtDirection : Behaviour
     public float _shootForce = 1f;
     private Rigidbody? _rb;
 
+    public Rigidbody? body => _rb;
+
     protected override void Awake() => _rb = GetComponent<Rigidbody>();
 
     public void onTouchBegan()
     {
-        if (_rb != null && !_rb.IsKinematic) _rb.Velocity = Vector3.Zero;
+        if (_rb != null) _rb.Velocity = Vector3.Zero;
     }
 
     public void onTouchEnded(Vector2 screenDelta, float scale)
     {
-        if (_rb == null || screenDelta == Vector2.Zero) return;
+        // A zero delta has no direction; normalising it would fill the body with NaN.
+        if (_rb == null || screenDelta.LengthSquared() < 1e-12f) return;
         _rb.IsKinematic = false;
         Vector2 d = Vector2.Normalize(screenDelta);
         _rb.AddForce(new Vector3(d.X, 0f, d.Y) * (_shootForce * scale), ForceMode.VelocityChange);
     }
 }
 
-/// <summary>The aiming arrow: lies flat on the floor under the ball, points along the shot and fills with its strength.</summary>
+/// <summary>
+/// The aiming arrow: lies on the floor under the ball while a finger is down, points where the shot will go and fills
+/// with its strength.
+/// </summary>
 public sealed class ShootIndicator : Behaviour
 {
+    /// <summary>Just above the floor, so the arrow never flickers into it.</summary>
     public const float FLOOR_OFFSET = 0.005f;
 
     public ShootFill? _shootFill;
     public Rigidbody? _ballRigidbody;
 
+    /// <summary>The strength the arrow shows now (0 to 1).</summary>
     public float fill { get; private set; }
 
     protected override void Awake()
@@ -143,15 +177,16 @@ public sealed class ShootIndicator : Behaviour
         GameObject.SetActive(true);
         if (_ballRigidbody != null)
         {
-            Vector3 b = _ballRigidbody.Transform.Position;
-            Transform.Position = new Vector3(b.X, FLOOR_OFFSET, b.Z);
+            Vector3 ball = _ballRigidbody.Transform.Position;
+            Transform.Position = new Vector3(ball.X, FLOOR_OFFSET, ball.Z);
         }
         setFill(0f);
     }
 
     public void onTouchDown(Vector2 delta, float scale)
     {
-        Transform.LocalRotation = Quat.Euler(90f, MathF.Atan2(delta.X, delta.Y) * Mathf.Rad2Deg, 0f);
+        float yaw = MathF.Atan2(delta.X, delta.Y) * Mathf.Rad2Deg;
+        Transform.LocalRotation = Quat.Euler(90f, yaw, 0f);
         setFill(scale);
     }
 
@@ -164,43 +199,17 @@ public sealed class ShootIndicator : Behaviour
     }
 }
 
-/// <summary>The arrow's fill: the material's "_CutoffY" runs from 0 (empty) to 1 (full).</summary>
+/// <summary>The arrow's fill: its material's "_CutoffY" hides the part of the arrow above the strength.</summary>
 public sealed class ShootFill : Behaviour
 {
     public Material? _fillMaterial;
 
     protected override void Awake() => _fillMaterial ??= GetComponent<MeshRenderer>()?.Material;
 
-    public void fillSprite(float fillAmt) => _fillMaterial?.SetFloat(Material.CutoffYProperty, fillAmt);
-}
-
-/// <summary>
-/// Previews one cell of a 16 × 16 texture sheet: keys 1 to 4 shift the mesh's texture coordinates by a sixteenth.
-/// </summary>
-public sealed class UVOffsetController : Behaviour
-{
-    public const float OFFSET_RATIO = 0.0625f;
-
-    public Mesh? mesh;
-
-    protected override void Update()
+    public void fillSprite(float fillAmt)
     {
-        if (Input.IsKeyboardBlocked) return;
-        if (Input.GetKeyDown(KeyCode.Alpha1)) shiftUVOffset(0, -1);
-        else if (Input.GetKeyDown(KeyCode.Alpha2)) shiftUVOffset(0, 1);
-        else if (Input.GetKeyDown(KeyCode.Alpha3)) shiftUVOffset(-1, 0);
-        else if (Input.GetKeyDown(KeyCode.Alpha4)) shiftUVOffset(1, 0);
-    }
-
-    public void shiftUVOffset(Vector2 offset) => shiftUVOffset((int)offset.X, (int)offset.Y);
-
-    public void shiftUVOffset(int offsetX, int offsetY)
-    {
-        if (mesh == null || mesh.VertexCount == 0) return;
-        Vector2[] uv = mesh.UV.ToArray();
-        var shift = new Vector2(offsetX * OFFSET_RATIO, offsetY * OFFSET_RATIO);
-        for (int i = 0; i < uv.Length; i++) uv[i] += shift;
-        Debug.Log(OFFSET_RATIO.ToString(System.Globalization.CultureInfo.InvariantCulture) + " and " + uv[0]);
-        mesh.SetData(mesh.Vertices.ToArray(), mesh.Triangles.ToArray(), mesh.Normals.ToArray(), uv);
+        // Called by the arrow when it shows, which may come before this object has woken.
+        _fillMaterial ??= GetComponent<MeshRenderer>()?.Material;
+        _fillMaterial?.SetFloat(Material.CutoffYProperty, fillAmt);
     }
 }
