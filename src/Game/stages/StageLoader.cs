@@ -146,6 +146,8 @@ public sealed class StageLoader : Behaviour
                 if (entry.type == OBJ_TYPE.CrossingGate && ob is CrossingGate gate)
                 {
                     gate.gateID = param(p, 0, entry.type);
+                    // A pooled gate may still hold the train of an earlier stage that never reached it.
+                    gate.linkedTrain = null;
                     matchLinker(gate.gateID, gate);
                 }
                 else if (entry.type == OBJ_TYPE.Train0 && ob is Train train)

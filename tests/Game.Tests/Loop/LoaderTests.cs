@@ -96,6 +96,27 @@ public sealed class LoaderTests : LoopTest
         Assert.All(row, d => Assert.True(d.GetComponentInChildren<DominoHitDetection>()!.isArmed || d.Transform.Up.Y < 0.9f));
     }
 
+    [Fact]
+    public void A_pooled_gate_placed_without_a_partner_has_no_train_left_from_the_stage_before()
+    {
+        // Stage 0 links gate 7 with its train; the stage is left before the gate opens. Stage 1's gate has no train.
+        Start(Record(1, EntryWith(OBJ_TYPE.CrossingGate, -500, 0, 7), EntryWith(OBJ_TYPE.Train0, 500, 1000, 4000, -2000, 3000, 0, 7)),
+            Record(1, EntryWith(OBJ_TYPE.CrossingGate, -500, 0, 9)));
+        CrossingGate gate = Loader.GetComponentInChildren<CrossingGate>()!;
+        Assert.NotNull(gate.linkedTrain);
+
+        Assert.False(Loader.loadStage(1, true));
+        Frames(1);
+        Assert.True(Loader.loadStage(1, true));
+
+        Assert.Same(gate, Loader.GetComponentInChildren<CrossingGate>()); // the same pooled gate, placed afresh
+        Assert.Equal(9, gate.gateID);
+        Assert.Null(gate.linkedTrain);
+        float before = WinningCondition.FAIL_COUNTDOWN;
+        gate.startTrain();
+        Assert.Equal(before, WinningCondition.FAIL_COUNTDOWN); // no pooled train of the old stage sets off
+    }
+
     private WinningCondition WinningConditionOf() => Loader.GetComponent<WinningCondition>()!;
 
     [Fact]
