@@ -234,6 +234,26 @@ public sealed class DrawingTests : LoopTest
     }
 
     [Fact]
+    public void A_finger_that_goes_down_on_a_button_and_slides_onto_the_floor_draws_nothing()
+    {
+        StartStage(3);
+        Player.queueLine(Path((0f, -2.5f), (0f, -1.5f)));
+        Button undo = Scene.canvasRoot.GetComponentsInChildren<Button>(true).First(b => b.Name == "UndoButton");
+        Player.runInput();
+        Frames(20);
+        Assert.Equal(2, DragPointsRecorder.CURRENT_DRAG_COUNT);
+
+        Vector2 onButton = RectTransform.Of(undo.GameObject).ScreenRect.Center;
+        IEnumerable<Vector2> slide = Enumerable.Range(0, 30).Select(i => Player.toScreen(new Vector2(-0.8f, -1.5f + 0.05f * i)));
+        Input.MouseDrag(slide.Prepend(onButton));
+        Frames(40);
+
+        Assert.Equal(2, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Assert.Equal([2], Placement.draggedDominos.Keys);
+        Assert.Empty(Recorder.dragPoints);
+    }
+
+    [Fact]
     public void A_line_cannot_start_on_blocking_scenery_and_a_miss_of_the_floor_is_logged()
     {
         StartStage(2, FlatAt(0.8f, -1f));
