@@ -117,6 +117,30 @@ public sealed class LoaderTests : LoopTest
         Assert.Equal(before, WinningCondition.FAIL_COUNTDOWN); // no pooled train of the old stage sets off
     }
 
+    [Fact]
+    public void A_drawn_domino_taken_back_while_it_pops_up_comes_back_full_size_as_a_stage_domino()
+    {
+        // Stage 1 places bread dominoes of its own; on stage 0 a line of the bread skin is taken back mid-pop.
+        string[] breads = Enumerable.Range(0, 6).Select(i => Entry(OBJ_TYPE.BreadDomino1, -1000 + 300 * i, 1000)).ToArray();
+        Start(Record(3, StartAt(0, -2.5f)), Record(1, [StartAt(0, -2.5f), .. breads]));
+        DominoHelper.CURRENT_SKIN = DOMINO_SKIN.BREAD;
+        try
+        {
+            DragPointsRecorder.CURRENT_DRAG_COUNT = 2;
+            Loader.setupDragDominos(Line(30, new Vector3(0, 0, -2f), Vector3.UnitZ));
+            Frames(12); // the first dominoes are growing, the last have not started
+            Assert.True(Loader.undoDrag(2));
+
+            Assert.False(Loader.loadStage(1, true));
+            Frames(1);
+            Assert.True(Loader.loadStage(1, true));
+            Domino[] placed = Loader.GetComponentsInChildren<Domino>();
+            Assert.Equal(6, placed.Length);
+            Assert.All(placed, d => Assert.Equal(Vector3.One, d.Transform.LocalScale));
+        }
+        finally { DominoHelper.CURRENT_SKIN = DOMINO_SKIN.DEAFULT; }
+    }
+
     private WinningCondition WinningConditionOf() => Loader.GetComponent<WinningCondition>()!;
 
     [Fact]
