@@ -212,6 +212,26 @@ public sealed class DrawingTests : LoopTest
     }
 
     [Fact]
+    public void A_last_line_finished_while_the_title_hides_leaves_undo_and_retry_grey_in_play()
+    {
+        StartStage(1);
+        IngameCanvas ingame = Scene.canvasRoot.GetComponentInChildren<IngameCanvas>(true)!;
+        Button[] buttons = ingame.GetComponentsInChildren<Button>(true).Where(b => b.Name is "UndoButton" or "RetryButton").ToArray();
+        Assert.Equal(2, buttons.Length);
+        LandOnStart();
+        HoldAt(new Vector2(0f, -2.3f));
+        HoldAt(new Vector2(0f, -2.1f));
+        Lift();
+        Assert.Equal(0, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Assert.Equal(GameManager.GAMESTATE.TITLE, CurrentState); // the title is still on its way out
+
+        Frames(60);
+        Assert.Equal(GameManager.GAMESTATE.PLAY, CurrentState);
+        Assert.All(buttons, b => Assert.False(b.Interactable));
+        Assert.True(Loader.isPushPending);
+    }
+
+    [Fact]
     public void Before_the_last_line_the_undo_button_takes_the_line_back_with_one_click_sound()
     {
         StartStage(3);
