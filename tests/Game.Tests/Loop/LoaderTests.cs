@@ -141,6 +141,25 @@ public sealed class LoaderTests : LoopTest
         finally { DominoHelper.CURRENT_SKIN = DOMINO_SKIN.DEAFULT; }
     }
 
+    [Fact]
+    public void A_quick_short_last_line_does_not_push_before_a_long_first_line_has_popped_up()
+    {
+        Start(Record(2, StartAt(0, -2.5f)));
+        DragPointsRecorder.CURRENT_DRAG_COUNT = 1;
+        Loader.setupDragDominos(Line(60, new Vector3(-1f, 0, -2f), Vector3.UnitZ)); // pops up over 2.1 s
+        Frames(12);
+        DragPointsRecorder.CURRENT_DRAG_COUNT = 0;
+        Loader.setupDragDominos(Line(3, new Vector3(1f, 0, -2f), Vector3.UnitZ)); // its own push delay is 1.225 s
+        while (Loader.isPushPending) Frames(1);
+
+        // At the push every drawn domino stands solid with its sensor armed; none is still rising (kinematic) to be
+        // disarmed again when its pop-up ends.
+        Domino[] all = Placement.draggedDominos.Values.SelectMany(l => l).ToArray();
+        Assert.Equal(63, all.Length);
+        Assert.All(all, d => Assert.False(d.GetComponent<Rigidbody>()!.IsKinematic));
+        Assert.All(all, d => Assert.True(d.GetComponentInChildren<DominoHitDetection>()!.isArmed));
+    }
+
     private WinningCondition WinningConditionOf() => Loader.GetComponent<WinningCondition>()!;
 
     [Fact]
