@@ -55,8 +55,10 @@ public sealed class DragPointsRecorder : Behaviour
     public void onDown(Finger finger)
     {
         if (_dld == null) return;
-        _dld.Enabled = true;
+        // Checked before the drawer comes on: an enabled drawer lets onDrag record, and a finger that went down on a
+        // button (or after the last line) must draw nothing when it slides onto the floor.
         if (finger.StartedOverGui || CURRENT_DRAG_COUNT <= 0) return;
+        _dld.Enabled = true;
         if (raycaster.rayToScreen(ref _floorPosition, 1 << FLOOR_LAYER, RAY_DISTANCE))
         {
             Collider[] buffer = DominoHitDetection.INTERACTABLES;

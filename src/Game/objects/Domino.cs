@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
@@ -11,9 +12,11 @@ public sealed class Domino : ObjectBase
     private Collider? _collider;
     private Rigidbody? _rb;
     private DominoHitDetection? _dhd;
+    private Vector3 _templateScale = Vector3.One;
 
     protected override void Awake()
     {
+        _templateScale = Transform.LocalScale;
         _collider = GetComponent<Collider>();
         _rb = GetComponent<Rigidbody>();
         _dhd = GetComponentInChildren<DominoHitDetection>(true);
@@ -26,6 +29,9 @@ public sealed class Domino : ObjectBase
     // The same reset on rent and on return: whatever the last stage did to the body is undone.
     private void resetState()
     {
+        // A drawn domino taken back mid-pop keeps the size it had reached; the stage that rents it next may place it
+        // as one of its own, which the loader does not scale.
+        Transform.LocalScale = _templateScale;
         if (_rb != null)
         {
             _rb.FreezeWhenSettled = false;

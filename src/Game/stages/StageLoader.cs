@@ -21,6 +21,8 @@ public sealed class StageLoader : Behaviour
     public const float RISE_HEIGHT = 0.1f;
     public const float PER_DOMINO_DELAY = 0.025f;
     public const float PUSH_BASE_DELAY = 1.15f;
+    /// <summary>How long a drawn domino takes to rise; the longest of its pop-up tweens.</summary>
+    public const float RISE_TIME = 0.7f;
     /// <summary>
     /// The scale a drawn domino starts rising from: as good as nothing, yet a size its colliders can still be built at,
     /// so they do not drop out of the physics (with a warning) for every domino of a line.
@@ -41,6 +43,8 @@ public sealed class StageLoader : Behaviour
     private readonly StageSaver _stageData = new();
     private int _stageNumber = -1;
     private Coroutine? _delayedInvoke;
+    // Game time at which the last domino drawn on this build has risen.
+    private float _riseEnd = float.NegativeInfinity;
 
     /// <summary>The registered loader of this engine run, or none.</summary>
     public static StageLoader? instance =>
@@ -146,6 +150,8 @@ public sealed class StageLoader : Behaviour
                 if (entry.type == OBJ_TYPE.CrossingGate && ob is CrossingGate gate)
                 {
                     gate.gateID = param(p, 0, entry.type);
+                    // A pooled gate may still hold the train of an earlier stage that never reached it.
+                    gate.linkedTrain = null;
                     matchLinker(gate.gateID, gate);
                 }
                 else if (entry.type == OBJ_TYPE.Train0 && ob is Train train)
@@ -178,6 +184,7 @@ public sealed class StageLoader : Behaviour
             StopCoroutine(_delayedInvoke);
             _delayedInvoke = null;
         }
+        _riseEnd = float.NegativeInfinity;
     }
 
     private static int param(int[] p, int index, OBJ_TYPE type)
@@ -240,7 +247,7 @@ public sealed class StageLoader : Behaviour
             t.LocalScale = new Vector3(POP_START_SCALE);
             t.Position = new Vector3(p.X, RISE_START_HEIGHT, p.Z);
             float delay = i * PER_DOMINO_DELAY;
-            t.MoveYTo(RISE_HEIGHT, 0.7f).SetEase(Ease.OutBack).SetDelay(delay);
+            t.MoveYTo(RISE_HEIGHT, RISE_TIME).SetEase(Ease.OutBack).SetDelay(delay);
             t.ScaleTo(1.2f, 0.4f).SetEase(Ease.OutBack).SetDelay(delay).OnComplete(() =>
             {
                 GameAudio.play(SoundEvents.Pop);
@@ -250,9 +257,17 @@ public sealed class StageLoader : Behaviour
             dir.Y = 0f;
             if (dir.LengthSquared() > 1e-12f) t.Rotation = Quat.LookRotation(dir, Vector3.UnitY);
             place.addDomino(DragPointsRecorder.CURRENT_DRAG_COUNT, domino);
+            _riseEnd = Math.Max(_riseEnd, Time.Elapsed + delay + RISE_TIME);
         }
         if (DragPointsRecorder.CURRENT_DRAG_COUNT <= 0)
-            _delayedInvoke = StartCoroutine(delayedInvoke(count * PER_DOMINO_DELAY + PUSH_BASE_DELAY));
+        {
+            float wait = count * PER_DOMINO_DELAY + PUSH_BASE_DELAY;
+            // A long earlier line may still be rising after a quick short last one: its dominoes would still be
+            // frozen at the push, and popping up after it would disarm their sensors. Give them the same margin a
+            // line's own last domino gets.
+            wait = Math.Max(wait, _riseEnd + PUSH_BASE_DELAY + PER_DOMINO_DELAY - RISE_TIME - Time.Elapsed);
+            _delayedInvoke = StartCoroutine(delayedInvoke(wait));
+        }
     }
 
     private IEnumerator delayedInvoke(float duration)

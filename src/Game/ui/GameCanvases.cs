@@ -190,7 +190,7 @@ public sealed class ClearedToHome : ButtonListener
     protected override void onClick() => ClearedResetButton.backToTitle(_rootCanvas, _gameController ??= GameObject.FindObjectOfType<GameController>());
 }
 
-/// <summary>A button that greys out once the last drag of the stage is spent, until its object is shown again.</summary>
+/// <summary>A button that greys out once the last drag of the stage is spent, until its object is shown again with drags to draw.</summary>
 public sealed class RetryButton : ButtonListener
 {
     private CanvasRoot? _rootCanvas;
@@ -210,7 +210,9 @@ public sealed class RetryButton : ButtonListener
 
     protected override void OnEnable()
     {
-        if (_button != null) _button.Interactable = true;
+        // Usable again for a new attempt, but not when the screen comes up after the last line was already drawn (a
+        // quick line finished while the title was still hiding): input is off then and the push is on its way.
+        if (_button != null) _button.Interactable = DragPointsRecorder.CURRENT_DRAG_COUNT > 0;
     }
 
     protected override void OnDestroy()

@@ -161,7 +161,9 @@ public static partial class GameScreens
         {
             undo.OnClick.AddPersistentListener(undoDrag);
             undo.OnClick.AddPersistentListener(bar.undoFill);
-            undo.OnClick.AddPersistentListener(ButtonListener.playClickSound);
+            // Greys out with the last line (its listener brings the click sound): input is detached then and the push
+            // is on its way, so a line taken back could not be drawn again.
+            undo.GameObject.AddComponent<RetryButton>();
         }
         else undo.Interactable = false;
         Button retry = MakeButton("RetryButton", bottom, "Retry", 40, Ink, Color.White, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(1, 0.5f));

@@ -190,6 +190,90 @@ public sealed class DrawingTests : LoopTest
     }
 
     [Fact]
+    public void Once_the_last_line_is_drawn_the_undo_button_greys_out_and_a_click_on_it_takes_nothing_back()
+    {
+        StartStage(2);
+        Player.queueLine(Path((0f, -2.5f), (0f, -1.5f)));
+        Player.queueLine(Path((0.8f, -1f), (0.8f, 0f)));
+        Button undo = Scene.canvasRoot.GetComponentsInChildren<Button>(true).First(b => b.Name == "UndoButton");
+        Player.runInput();
+        Frames(20); // the title has gone and the in-game screen is up
+        Assert.Equal(0, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Assert.True(Loader.isPushPending);
+        int lastLine = Placement.draggedDominos[0].Count;
+
+        // Input is detached now: a line taken back could not be drawn again, so the push must come as drawn.
+        Assert.False(undo.Interactable);
+        Input.Click(RectTransform.Of(undo.GameObject).ScreenRect.Center);
+        Frames(3);
+        Assert.Equal(0, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Assert.Equal(lastLine, Placement.draggedDominos[0].Count);
+        Assert.True(Loader.isPushPending);
+    }
+
+    [Fact]
+    public void A_last_line_finished_while_the_title_hides_leaves_undo_and_retry_grey_in_play()
+    {
+        StartStage(1);
+        IngameCanvas ingame = Scene.canvasRoot.GetComponentInChildren<IngameCanvas>(true)!;
+        Button[] buttons = ingame.GetComponentsInChildren<Button>(true).Where(b => b.Name is "UndoButton" or "RetryButton").ToArray();
+        Assert.Equal(2, buttons.Length);
+        LandOnStart();
+        HoldAt(new Vector2(0f, -2.3f));
+        HoldAt(new Vector2(0f, -2.1f));
+        Lift();
+        Assert.Equal(0, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Assert.Equal(GameManager.GAMESTATE.TITLE, CurrentState); // the title is still on its way out
+
+        Frames(60);
+        Assert.Equal(GameManager.GAMESTATE.PLAY, CurrentState);
+        Assert.All(buttons, b => Assert.False(b.Interactable));
+        Assert.True(Loader.isPushPending);
+    }
+
+    [Fact]
+    public void Before_the_last_line_the_undo_button_takes_the_line_back_with_one_click_sound()
+    {
+        StartStage(3);
+        Player.queueLine(Path((0f, -2.5f), (0f, -1.5f)));
+        Player.queueLine(Path((0.8f, -1f), (0.8f, 0f)));
+        Button undo = Scene.canvasRoot.GetComponentsInChildren<Button>(true).First(b => b.Name == "UndoButton");
+        Player.runInput();
+        Frames(20);
+        Assert.Equal(1, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        int clicks = 0;
+        Action<string> count = name => { if (name == SoundEvents.Button) clicks++; };
+        GameAudio.played += count;
+        Assert.True(undo.Interactable);
+        Input.Click(RectTransform.Of(undo.GameObject).ScreenRect.Center);
+        Frames(3);
+        GameAudio.played -= count;
+        Assert.Equal(2, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Assert.False(Placement.draggedDominos.ContainsKey(1));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_finger_that_goes_down_on_a_button_and_slides_onto_the_floor_draws_nothing()
+    {
+        StartStage(3);
+        Player.queueLine(Path((0f, -2.5f), (0f, -1.5f)));
+        Button undo = Scene.canvasRoot.GetComponentsInChildren<Button>(true).First(b => b.Name == "UndoButton");
+        Player.runInput();
+        Frames(20);
+        Assert.Equal(2, DragPointsRecorder.CURRENT_DRAG_COUNT);
+
+        Vector2 onButton = RectTransform.Of(undo.GameObject).ScreenRect.Center;
+        IEnumerable<Vector2> slide = Enumerable.Range(0, 30).Select(i => Player.toScreen(new Vector2(-0.8f, -1.5f + 0.05f * i)));
+        Input.MouseDrag(slide.Prepend(onButton));
+        Frames(40);
+
+        Assert.Equal(2, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Assert.Equal([2], Placement.draggedDominos.Keys);
+        Assert.Empty(Recorder.dragPoints);
+    }
+
+    [Fact]
     public void A_line_cannot_start_on_blocking_scenery_and_a_miss_of_the_floor_is_logged()
     {
         StartStage(2, FlatAt(0.8f, -1f));

@@ -96,6 +96,70 @@ public sealed class LoaderTests : LoopTest
         Assert.All(row, d => Assert.True(d.GetComponentInChildren<DominoHitDetection>()!.isArmed || d.Transform.Up.Y < 0.9f));
     }
 
+    [Fact]
+    public void A_pooled_gate_placed_without_a_partner_has_no_train_left_from_the_stage_before()
+    {
+        // Stage 0 links gate 7 with its train; the stage is left before the gate opens. Stage 1's gate has no train.
+        Start(Record(1, EntryWith(OBJ_TYPE.CrossingGate, -500, 0, 7), EntryWith(OBJ_TYPE.Train0, 500, 1000, 4000, -2000, 3000, 0, 7)),
+            Record(1, EntryWith(OBJ_TYPE.CrossingGate, -500, 0, 9)));
+        CrossingGate gate = Loader.GetComponentInChildren<CrossingGate>()!;
+        Assert.NotNull(gate.linkedTrain);
+
+        Assert.False(Loader.loadStage(1, true));
+        Frames(1);
+        Assert.True(Loader.loadStage(1, true));
+
+        Assert.Same(gate, Loader.GetComponentInChildren<CrossingGate>()); // the same pooled gate, placed afresh
+        Assert.Equal(9, gate.gateID);
+        Assert.Null(gate.linkedTrain);
+        float before = WinningCondition.FAIL_COUNTDOWN;
+        gate.startTrain();
+        Assert.Equal(before, WinningCondition.FAIL_COUNTDOWN); // no pooled train of the old stage sets off
+    }
+
+    [Fact]
+    public void A_drawn_domino_taken_back_while_it_pops_up_comes_back_full_size_as_a_stage_domino()
+    {
+        // Stage 1 places bread dominoes of its own; on stage 0 a line of the bread skin is taken back mid-pop.
+        string[] breads = Enumerable.Range(0, 6).Select(i => Entry(OBJ_TYPE.BreadDomino1, -1000 + 300 * i, 1000)).ToArray();
+        Start(Record(3, StartAt(0, -2.5f)), Record(1, [StartAt(0, -2.5f), .. breads]));
+        DominoHelper.CURRENT_SKIN = DOMINO_SKIN.BREAD;
+        try
+        {
+            DragPointsRecorder.CURRENT_DRAG_COUNT = 2;
+            Loader.setupDragDominos(Line(30, new Vector3(0, 0, -2f), Vector3.UnitZ));
+            Frames(12); // the first dominoes are growing, the last have not started
+            Assert.True(Loader.undoDrag(2));
+
+            Assert.False(Loader.loadStage(1, true));
+            Frames(1);
+            Assert.True(Loader.loadStage(1, true));
+            Domino[] placed = Loader.GetComponentsInChildren<Domino>();
+            Assert.Equal(6, placed.Length);
+            Assert.All(placed, d => Assert.Equal(Vector3.One, d.Transform.LocalScale));
+        }
+        finally { DominoHelper.CURRENT_SKIN = DOMINO_SKIN.DEAFULT; }
+    }
+
+    [Fact]
+    public void A_quick_short_last_line_does_not_push_before_a_long_first_line_has_popped_up()
+    {
+        Start(Record(2, StartAt(0, -2.5f)));
+        DragPointsRecorder.CURRENT_DRAG_COUNT = 1;
+        Loader.setupDragDominos(Line(60, new Vector3(-1f, 0, -2f), Vector3.UnitZ)); // pops up over 2.1 s
+        Frames(12);
+        DragPointsRecorder.CURRENT_DRAG_COUNT = 0;
+        Loader.setupDragDominos(Line(3, new Vector3(1f, 0, -2f), Vector3.UnitZ)); // its own push delay is 1.225 s
+        while (Loader.isPushPending) Frames(1);
+
+        // At the push every drawn domino stands solid with its sensor armed; none is still rising (kinematic) to be
+        // disarmed again when its pop-up ends.
+        Domino[] all = Placement.draggedDominos.Values.SelectMany(l => l).ToArray();
+        Assert.Equal(63, all.Length);
+        Assert.All(all, d => Assert.False(d.GetComponent<Rigidbody>()!.IsKinematic));
+        Assert.All(all, d => Assert.True(d.GetComponentInChildren<DominoHitDetection>()!.isArmed));
+    }
+
     private WinningCondition WinningConditionOf() => Loader.GetComponent<WinningCondition>()!;
 
     [Fact]

@@ -185,6 +185,11 @@ public sealed class IndicatorTests : ScreenTest
         setGameState(GAMESTATE.FAILED);
         setGameState(GAMESTATE.PLAY);
         Frames(30);
+        Assert.False(retry.Interactable); // shown again with no drag left: still nothing to take back
+        setGameState(GAMESTATE.FAILED);
+        Drags(1, 1); // the stage rebuilt for a new attempt
+        setGameState(GAMESTATE.PLAY);
+        Frames(30);
         Assert.True(retry.Interactable);
     }
 
