@@ -80,6 +80,9 @@ public static class Input
         Current.Touches.Clear();
         Current.ClearTransient();
         Current.MousePosition = Vector2.Zero;
+        // The screen report of the last run would otherwise be applied again at every frame of the next one.
+        Current.ScreenWidth = Current.ScreenHeight = 0;
+        Current.ScreenDpi = -1;
         _inputString = "";
         KeyboardBlocked = null;
     }

@@ -60,6 +60,17 @@ public class TouchTests : EngineTest
     }
 
     [Fact]
+    public void A_density_reported_in_one_run_does_not_carry_into_the_next()
+    {
+        Input.Frame(f => f.ScreenDpi = 800);
+        Frames(2);
+        Assert.Equal(800, Screen.Dpi);
+        Restart(new ScriptedInput());
+        Frames(2);
+        Assert.Equal(0, Screen.Dpi);
+    }
+
+    [Fact]
     public void Two_touch_points_are_two_fingers()
     {
         var downs = new List<int>();
