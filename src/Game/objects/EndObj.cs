@@ -91,6 +91,9 @@ public sealed class EndObj : ObjectBase, IInteractable
     private static IEnumerator clearRoutine()
     {
         yield return new WaitForSeconds(CLEAR_DELAY);
+        // A stage that has already failed stays failed: a flag reached late (a slow ball) must not turn the failed
+        // screen into a cleared one.
+        if (GameManager.instance?.gameState.Value == GameManager.GAMESTATE.FAILED) yield break;
         GameManager.setGameState(GameManager.GAMESTATE.CLEARED);
     }
 

@@ -77,6 +77,18 @@ public sealed class WinFailTests : LoopTest
     }
 
     [Fact]
+    public void A_goal_reached_after_the_stage_failed_leaves_it_failed()
+    {
+        Start(Record(1, StartAt(0, -2.5f), GoalAt(0, 3)));
+        Countdown.startCountdown();
+        SecondsUntil(GAMESTATE.FAILED);
+        Assert.Equal(GAMESTATE.FAILED, CurrentState);
+        Goals.Single().interact(); // a slow ball reaches the flag on the failed screen
+        Frames(150);
+        Assert.Equal(GAMESTATE.FAILED, CurrentState);
+    }
+
+    [Fact]
     public void A_fall_raises_the_countdown_to_2_2_but_never_lowers_it()
     {
         Start(Record(1, StartAt(0, -2.5f), GoalAt(0, 3)));
