@@ -36,17 +36,24 @@ public static class JsonSaver
         }
         return Task.Run(async () =>
         {
+            // Written beside the file and moved over it once complete: a write that fails (a full disk) keeps the
+            // previous file whole instead of leaving it cut short.
+            string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             try
             {
-                await using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 4096, useAsync: true);
-                stream.SetLength(0);
-                await stream.WriteAsync(bytes).ConfigureAwait(false);
-                await stream.FlushAsync().ConfigureAwait(false);
+                await using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, useAsync: true))
+                {
+                    await stream.WriteAsync(bytes).ConfigureAwait(false);
+                    await stream.FlushAsync().ConfigureAwait(false);
+                }
+                File.Move(temp, path, overwrite: true);
                 Debug.Log("save complete");
             }
             catch (Exception e)
             {
                 Debug.LogException(e);
+                try { File.Delete(temp); }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             }
         });
     }

@@ -136,6 +136,7 @@ public sealed class StageRecordTests : GameTest
             File.WriteAllText(file, new string('x', 5000));
             await JsonSaver.saveToFile(ExampleRecord());
             Assert.Equal(Example, File.ReadAllText(file));
+            Assert.Empty(Directory.GetFiles(DataFolder, "*.tmp")); // written aside, then moved over the old file
         }
         finally
         {
