@@ -108,7 +108,11 @@ public sealed class StageAssetManagement : DataAsset
         return _stages[index];
     }
 
-    /// <summary>Parses a stage record into the buffer. A text that is not a valid record is logged and leaves the buffer empty.</summary>
+    /// <summary>
+    /// Parses a stage record into the buffer. A text that is not a valid record is logged once and passed over: the
+    /// next readable stage's layout is played under its number, so a broken file never stalls the game in a loop of
+    /// retries. With no readable stage at all the buffer stays empty.
+    /// </summary>
     public void preloadStage(int stageNumber)
     {
         if (stageNumber == _preloadBuffer.stageNum)
@@ -117,18 +121,44 @@ public sealed class StageAssetManagement : DataAsset
             return;
         }
         _preloadBuffer.stageNum = -1;
-        StageText? text = loadStageData(stageNumber);
-        if (text == null) return;
+        for (int step = 0; step < Math.Max(1, maxStage); step++)
+        {
+            int candidate = stageNumber + step;
+            StageText? text = loadStageData(candidate);
+            if (text == null) return;
+            if (_brokenStages.Contains(text)) continue;
+            if (!tryParse(text, candidate))
+            {
+                _brokenStages.Add(text);
+                continue;
+            }
+            if (step > 0) Debug.LogWarning($"stage {stageNumber} cannot be read; the layout of '{text.name}' is played in its place");
+            _preloadBuffer.stageNum = stageNumber;
+            return;
+        }
+    }
+
+    /// <summary>Stage texts found broken once: reported then, passed over after.</summary>
+    private readonly HashSet<StageText> _brokenStages = [];
+
+    private bool tryParse(StageText text, int stageNumber)
+    {
+        // Parsed into a copy first, so a text that fails halfway leaves the buffer's record as it was.
+        var parsed = new StageSaver();
+        parsed.Clone(_preloadBuffer.stageData);
+        parsed.fileName = _preloadBuffer.stageData.fileName;
         try
         {
-            JsonSaver.fromJsonOverwrite(text.text, _preloadBuffer.stageData);
+            JsonSaver.fromJsonOverwrite(text.text, parsed);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             Debug.LogError($"stage {stageNumber} ('{text.name}') is not a valid stage record and was not loaded: {e.Message}");
-            return;
+            return false;
         }
-        _preloadBuffer.stageNum = stageNumber;
+        _preloadBuffer.stageData.Clone(parsed);
+        _preloadBuffer.stageData.fileName = parsed.fileName;
+        return true;
     }
 
     /// <summary>The buffered record of the stage, or none (and a preload started) when the buffer holds another.</summary>

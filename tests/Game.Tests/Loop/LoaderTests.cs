@@ -10,6 +10,18 @@ public sealed class LoaderTests : LoopTest
         Enumerable.Range(0, n).Select(i => from + dir * (0.067f * i)).ToList();
 
     [Fact]
+    public void A_broken_current_stage_is_reported_once_and_the_game_carries_on_with_the_next_layout()
+    {
+        Start("{\"data\":[{\"position\":", Record(2, StartAt(0, -2.5f), GoalAt(0, 3)));
+        Frames(60);
+        Assert.Equal(0, Loader.stageNumber);
+        Assert.Equal(2, DragPointsRecorder.MAX_DRAG_COUNT); // the second stage's layout under the first's number
+        Assert.Equal(GameManager.GAMESTATE.TITLE, CurrentState);
+        Assert.Single(Log.Messages(LogLevel.Error));
+        Assert.True(Log.Count("Failed to retrieve preloaded data: 0") <= 1);
+    }
+
+    [Fact]
     public void Reloading_the_same_stage_rebuilds_at_once_and_dragCount_0_allows_one_line()
     {
         Start(Record(0, StartAt(0, -2.5f), GoalAt(0, 3)));

@@ -66,15 +66,36 @@ public sealed class StageAssetTests : GameCoreTest
     }
 
     [Fact]
-    public void A_malformed_stage_text_is_reported_by_name_and_leaves_the_buffer_empty()
+    public void A_malformed_stage_text_is_reported_once_by_name_and_the_next_readable_stage_is_played_in_its_place()
     {
-        UseStages([new StageText("stage_000.json", Record(2)), new StageText("stage_001.json", "{\"dragCount\":3,")]);
+        UseStages(
+        [
+            new StageText("stage_000.json", Record(2)),
+            new StageText("stage_001.json", "{\"dragCount\":3,"),
+            new StageText("stage_002.json", Record(3)),
+        ]);
         Assets.preloadStage(0);
         Assets.preloadStage(1);
-        Assert.Equal(-1, Assets.preloadBuffer.stageNum);
+        Assert.Equal(1, Assets.preloadBuffer.stageNum);
+        Assert.Equal(3, Assets.preloadBuffer.stageData.dragCount); // stage 2's layout, not a half-parsed stage 1
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("stage 1") && m.Contains("stage_001.json"));
+        Assert.NotNull(Assets.getPreloadedStage(1));
+
+        // Met again later it is passed over quietly: one error for the run, not one per attempt.
+        Assets.preloadStage(0);
+        Assets.preloadStage(4); // stage 1 again, by the wrap
+        Assert.Equal(3, Assets.preloadBuffer.stageData.dragCount);
+        Assert.Single(Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void With_no_readable_stage_the_buffer_stays_empty_without_an_exception()
+    {
+        UseStages([new StageText("stage_000.json", "not json"), new StageText("stage_001.json", "[1]")]);
+        Assets.preloadStage(0);
+        Assert.Equal(-1, Assets.preloadBuffer.stageNum);
         Assert.Null(Assets.getPreloadedStage(1));
-        Assert.Null(Assets.getPreloadedStage(1)); // still not loadable, still no exception
+        Assert.Equal(2, Log.Messages(LogLevel.Error).Count());
     }
 
     [Fact]
