@@ -121,18 +121,17 @@ public sealed class GameControllerTests : GameCoreTest
     }
 
     [Fact]
-    public void A_malformed_current_stage_is_reported_and_the_loop_keeps_running()
+    public void A_malformed_current_stage_is_reported_and_the_loop_carries_on_with_the_next_layout()
     {
         UseStages([new StageText("stage_000.json", "{\"data\":[{\"position\":"), new StageText("stage_001.json", Record(1))]);
         (StageLoader loader, _, _, _) = BuildGameScene();
         Frames(30);
 
         Assert.Equal(GAMESTATE.TITLE, State);
-        Assert.Equal(-1, loader.stageNumber);
-        Assert.Equal(-1, Assets.preloadBuffer.stageNum);
-        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("stage 0") && m.Contains("stage_000.json"));
-        Assert.True(Log.Contains("Failed to retrieve preloaded data: 0", LogLevel.Warning)); // the loader keeps waiting
-        Assert.Empty(loader.GetComponentsInChildren<ObjectBase>());
+        Assert.Equal(0, loader.stageNumber);
+        Assert.Equal(0, Assets.preloadBuffer.stageNum);
+        Assert.Contains("stage_000.json", Assert.Single(Log.Messages(LogLevel.Error)));
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("stage 0 cannot be read") && m.Contains("stage_001.json"));
     }
 
     [Fact]
