@@ -331,31 +331,11 @@ public static class EditorScene
     private static RectTransform rect(string name, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
         RectTransform.Create(name, parent).Set(anchor, anchor, pivot, position, size);
 
-    private static Text label(string name, RectTransform parent, string value, Vector2 position, Vector2 size, int fontSize = 22)
-    {
-        Text t = rect(name, parent, TopLeft, TopLeft, position, size).GameObject.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Color = Ink;
-        t.Alignment = TextAnchor.MiddleLeft;
-        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        t.VerticalOverflow = VerticalWrapMode.Overflow;
-        t.RaycastTarget = false;
-        return t;
-    }
+    private static Text label(string name, RectTransform parent, string value, Vector2 position, Vector2 size, int fontSize = 22) =>
+        GameScreens.Caption(rect(name, parent, TopLeft, TopLeft, position, size), value, fontSize, Ink, TextAnchor.MiddleLeft);
 
-    private static Text labelIn(RectTransform parent, string value, int fontSize = 22)
-    {
-        Text t = RectTransform.Create("Text", parent).Stretch().GameObject.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Color = Ink;
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        t.VerticalOverflow = VerticalWrapMode.Overflow;
-        t.RaycastTarget = false;
-        return t;
-    }
+    private static Text labelIn(RectTransform parent, string value, int fontSize = 22) =>
+        GameScreens.Caption(RectTransform.Create("Text", parent).Stretch(), value, fontSize, Ink);
 
     private static Button button(string name, RectTransform parent, string text, Vector2 position, Vector2 size, int fontSize = 22)
     {

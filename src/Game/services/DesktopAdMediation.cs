@@ -340,19 +340,8 @@ public sealed class RewardedVideoOverlay
         return overlay;
     }
 
-    private static Text label(string name, RectTransform parent, string value, int size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        RectTransform rt = GameScreens.Rect(name, parent, anchor, anchor, position, box);
-        Text t = rt.GameObject.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = Color.White;
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        t.VerticalOverflow = VerticalWrapMode.Overflow;
-        t.RaycastTarget = false;
-        return t;
-    }
+    private static Text label(string name, RectTransform parent, string value, int size, Vector2 anchor, Vector2 position, Vector2 box) =>
+        GameScreens.Caption(GameScreens.Rect(name, parent, anchor, anchor, position, box), value, size, Color.White);
 
     internal void show(float videoSeconds)
     {

@@ -387,14 +387,17 @@ public static partial class GameScreens
     /// <summary>A rectangle that fills its parent.</summary>
     private static RectTransform Stretched(string name, RectTransform parent) => RectTransform.Create(name, parent).Stretch();
 
-    private static Text Label(string name, RectTransform parent, string value, int size, Color color, Vector2 position, Vector2 box, Vector2 anchor)
+    private static Text Label(string name, RectTransform parent, string value, int size, Color color, Vector2 position, Vector2 box, Vector2 anchor) =>
+        Caption(RectTransform.Create(name, parent).Set(anchor, anchor, anchor, position, box), value, size, color);
+
+    /// <summary>A one-line text on <paramref name="rt"/> that never catches the pointer and may run past its box.</summary>
+    public static Text Caption(RectTransform rt, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        RectTransform rt = RectTransform.Create(name, parent).Set(anchor, anchor, anchor, position, box);
         Text t = rt.GameObject.AddComponent<Text>();
         t.Value = value;
         t.FontSize = size;
         t.Color = color;
-        t.Alignment = TextAnchor.MiddleCenter;
+        t.Alignment = alignment;
         t.HorizontalOverflow = HorizontalWrapMode.Overflow;
         t.VerticalOverflow = VerticalWrapMode.Overflow;
         t.RaycastTarget = false;
