@@ -8,32 +8,63 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Tumbletrail.Engine.RaylibBackend;
 
-/// <summary>The GPU side of engine meshes, textures and video clips: uploaded on first use, again when their version changes.</summary>
-internal sealed unsafe class GpuResources : IDisposable
+/// <summary>
+/// The GPU side of engine meshes, textures and video clips: uploaded on first use, again when their version changes,
+/// and freed between frames once their owner is gone, has dropped them or has not used them for a while (see
+/// <see cref="GpuLedger{TOwner,TEntry}"/>).
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable,
+    IGpuReleaser<EMesh, GpuResources.MeshHandle>,
+    IGpuReleaser<ETexture, GpuResources.TextureHandle>,
+    IGpuReleaser<VideoClip, GpuResources.ClipFrames>
 {
-    private sealed class MeshHandle
+    /// <summary>About ten seconds at the usual rate: long enough that a screen shown again soon finds its textures still up.</summary>
+    public const int DefaultIdleFrames = 600;
+
+    internal sealed class MeshHandle : GpuEntry
     {
         public RlMesh Mesh;
     }
 
-    private sealed class TextureHandle
+    internal sealed class TextureHandle : GpuEntry
     {
         public RlTexture Texture;
         public bool Owned = true;
         public int LastFrame = -1;
     }
 
-    private sealed class ClipFrames
+    internal sealed class ClipFrames : GpuEntry
     {
         public Raylib_cs.Image Image; // all frames stacked; Data holds frameCount × w × h × 4 bytes
         public int Frames;
         public bool Failed;
     }
 
-    private readonly List<(EMesh Owner, MeshHandle Handle)> _meshes = [];
-    private readonly List<(ETexture Owner, TextureHandle Handle)> _textures = [];
-    private readonly List<(VideoClip Owner, ClipFrames Frames)> _clips = [];
+    private readonly GpuLedger<EMesh, MeshHandle> _meshes = new(DefaultIdleFrames);
+    private readonly GpuLedger<ETexture, TextureHandle> _textures = new(DefaultIdleFrames);
+    private readonly GpuLedger<VideoClip, ClipFrames> _clips = new(DefaultIdleFrames);
     private RlTexture _white;
+    private int _frame;
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+    public int ClipCount => _clips.Count;
+
+    /// <summary>Frames an unused object is kept before it is freed.</summary>
+    public int IdleFrames
+    {
+        get => _meshes.IdleFrames;
+        set => _meshes.IdleFrames = _textures.IdleFrames = _clips.IdleFrames = Math.Max(1, value);
+    }
+
+    /// <summary>Call after the frame is presented (no draw batch still refers to anything): frees what is no longer needed.</summary>
+    public void EndFrame()
+    {
+        _meshes.Sweep(_frame, this);
+        _textures.Sweep(_frame, this);
+        _clips.Sweep(_frame, this);
+        _frame++;
+    }
 
     public RlTexture WhiteTexture
     {
@@ -47,12 +78,16 @@ internal sealed unsafe class GpuResources : IDisposable
     public RlMesh GetMesh(EMesh mesh)
     {
         var h = mesh.BackendHandle as MeshHandle;
-        if (h != null && mesh.BackendVersion == mesh.Version) return h.Mesh;
+        if (h != null)
+        {
+            h.LastUsedFrame = _frame;
+            if (mesh.BackendVersion == mesh.Version) return h.Mesh;
+        }
         if (h == null)
         {
             h = new MeshHandle();
             mesh.BackendHandle = h;
-            _meshes.Add((mesh, h));
+            _meshes.Add(mesh, h, _frame);
         }
         else if (h.Mesh.VaoId != 0) Raylib.UnloadMesh(h.Mesh);
         h.Mesh = Upload(mesh);
@@ -96,12 +131,16 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (tex == null) return WhiteTexture;
         var h = tex.BackendHandle as TextureHandle;
-        if (h != null && (tex.BackendVersion == tex.Version || tex.IsDynamic)) return h.Texture;
+        if (h != null)
+        {
+            h.LastUsedFrame = _frame;
+            if (tex.BackendVersion == tex.Version || tex.IsDynamic) return h.Texture;
+        }
         if (h == null)
         {
             h = new TextureHandle();
             tex.BackendHandle = h;
-            _textures.Add((tex, h));
+            _textures.Add(tex, h, _frame);
         }
         else if (h.Owned && h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture);
         h.Texture = Create(tex, out h.Owned);
@@ -148,7 +187,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             frames = new ClipFrames();
             clip.BackendFrames = frames;
-            _clips.Add((clip, frames));
+            _clips.Add(clip, frames, _frame);
             int count = 0;
             Raylib_cs.Image img = Raylib.LoadImageAnim(clip.Path, out count);
             if (img.Data == null || count <= 0)
@@ -163,6 +202,7 @@ internal sealed unsafe class GpuResources : IDisposable
                 frames.Frames = count;
             }
         }
+        frames.LastUsedFrame = _frame;
         if (frames.Failed) return;
         RlTexture tex = GetTexture(target);
         if (tex.Width != frames.Image.Width || tex.Height != frames.Image.Height) return;
@@ -174,28 +214,46 @@ internal sealed unsafe class GpuResources : IDisposable
         h.LastFrame = frame;
     }
 
+    bool IGpuReleaser<EMesh, MeshHandle>.IsDropped(EMesh owner) => false;
+
+    void IGpuReleaser<EMesh, MeshHandle>.Release(MeshHandle h, EMesh? owner)
+    {
+        if (h.Mesh.VaoId != 0) Raylib.UnloadMesh(h.Mesh);
+        h.Mesh = default;
+        if (owner != null && ReferenceEquals(owner.BackendHandle, h))
+        {
+            owner.BackendHandle = null;
+            owner.BackendVersion = -1;
+        }
+    }
+
+    bool IGpuReleaser<ETexture, TextureHandle>.IsDropped(ETexture owner) => owner.Dropped;
+
+    void IGpuReleaser<ETexture, TextureHandle>.Release(TextureHandle h, ETexture? owner)
+    {
+        if (h.Owned && h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture);
+        h.Texture = default;
+        if (owner != null && ReferenceEquals(owner.BackendHandle, h))
+        {
+            owner.BackendHandle = null;
+            owner.BackendVersion = -1;
+        }
+    }
+
+    bool IGpuReleaser<VideoClip, ClipFrames>.IsDropped(VideoClip owner) => false;
+
+    void IGpuReleaser<VideoClip, ClipFrames>.Release(ClipFrames c, VideoClip? owner)
+    {
+        if (c.Image.Data != null) Raylib.UnloadImage(c.Image);
+        c.Image = default;
+        if (owner != null && ReferenceEquals(owner.BackendFrames, c)) owner.BackendFrames = null;
+    }
+
     public void Dispose()
     {
         // Engine objects outlive the window (shared primitives are static): forget their GPU side with it.
-        foreach ((EMesh owner, MeshHandle h) in _meshes)
-        {
-            if (h.Mesh.VaoId != 0) Raylib.UnloadMesh(h.Mesh);
-            owner.BackendHandle = null;
-            owner.BackendVersion = -1;
-        }
-        foreach ((ETexture owner, TextureHandle h) in _textures)
-        {
-            if (h.Owned && h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture);
-            owner.BackendHandle = null;
-            owner.BackendVersion = -1;
-        }
-        foreach ((VideoClip owner, ClipFrames c) in _clips)
-        {
-            if (c.Image.Data != null) Raylib.UnloadImage(c.Image);
-            owner.BackendFrames = null;
-        }
-        _meshes.Clear();
-        _textures.Clear();
-        _clips.Clear();
+        _meshes.ReleaseAll(this);
+        _textures.ReleaseAll(this);
+        _clips.ReleaseAll(this);
     }
 }

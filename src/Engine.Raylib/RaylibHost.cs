@@ -59,6 +59,7 @@ public sealed class RaylibHost : IDisposable
     public Drawing2D Drawing { get; }
     public IAudioBackend? Audio { get; set; }
     public int FrameCount { get; private set; }
+    internal GpuResources Gpu => _gpu;
     /// <summary>Called after each frame is presented (benchmarks read the timings here).</summary>
     public Action<FrameStats>? FrameFinished { get; set; }
 
@@ -284,6 +285,7 @@ public sealed class RaylibHost : IDisposable
         if (world != null) Drawing.FillScreen(world.OverlayColor);
         if (screenshot != null) WriteScreenshot(screenshot);
         Raylib.EndDrawing();
+        _gpu.EndFrame();
     }
 
     private static Raylib_cs.Color ToRl(Color c) =>

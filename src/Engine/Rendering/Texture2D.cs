@@ -56,6 +56,9 @@ public sealed class Texture2D
 
     internal object? BackendHandle;
     internal int BackendVersion = -1;
+    /// <summary>Set by the one owner of a texture it made (a video surface) when it stops using it: the backend frees
+    /// the GPU copy after the first frame that does not draw it.</summary>
+    internal bool Dropped;
 
     private static Texture2D? _white;
     /// <summary>A shared 1 × 1 white texture.</summary>

@@ -140,6 +140,8 @@ public sealed class VideoPlayer : Behaviour, IRenderListed
         {
             _clip = value;
             Time = 0;
+            // Each clip gets a surface of its own size; the old one is ours alone, so its GPU copy can go.
+            if (_texture != null) _texture.Dropped = true;
             _texture = null;
         }
     }
@@ -177,6 +179,11 @@ public sealed class VideoPlayer : Behaviour, IRenderListed
     {
         RenderWorld.Find()?.VideoPlayers.Remove(this);
         IsPlaying = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_texture != null) _texture.Dropped = true;
     }
 
     public void Play()
