@@ -74,4 +74,24 @@ public class VideoTests : EngineTest
         Assert.Equal(2, vp.Frame);
         Time.TimeScale = 1;
     }
+
+    [Fact]
+    public void ThePlayerLetsGoOfEachSurfaceItReplacesOrOutlives()
+    {
+        var go = new GameObject("V");
+        VideoPlayer vp = go.AddComponent<VideoPlayer>();
+        vp.Clip = new VideoClip("a", 4, 10f, 8, 8);
+        Texture2D first = vp.Texture!;
+        Assert.False(first.Dropped);
+
+        // The backend frees a dropped surface's GPU copy, so only surfaces the player no longer shows are marked.
+        vp.Clip = new VideoClip("b", 4, 10f, 16, 8);
+        Texture2D second = vp.Texture!;
+        Assert.True(first.Dropped);
+        Assert.False(second.Dropped);
+        Assert.Same(second, vp.Texture);
+
+        EngineObject.DestroyImmediate(go);
+        Assert.True(second.Dropped);
+    }
 }

@@ -107,4 +107,62 @@ public class GpuResourceWindowTests : EngineTest
         Assert.True(maxMeshes <= 30, $"up to {maxMeshes} live meshes after {frames} frames of churn");
         GC.KeepAlive(kept);
     }
+
+    private sealed class Blink : Behaviour
+    {
+        public GameObject Target = null!;
+        public int Frame;
+
+        protected internal override void Update()
+        {
+            Frame++;
+            if (Frame == 10) Target.SetActive(false);
+            if (Frame == 40) Target.SetActive(true);
+        }
+    }
+
+    [WindowFact]
+    public void AnObjectLeftUndrawnLosesItsUploadAndIsUploadedAgainWhenShownOnceMore()
+    {
+        var tex = new Texture2D(4, 4) { Name = "red", FilterMode = FilterMode.Point };
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++) tex.SetPixel(x, y, Color.Red);
+        tex.Apply();
+        Camera cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        var box = new GameObject("box");
+        box.Transform.LocalScale = new Vector3(3, 3, 3);
+        MeshRenderer r = box.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.CreateCylinder(1f, 1f, 1f, 8);
+        r.SharedMaterial = new Material(Color.White) { MainTexture = tex, Unlit = true };
+        new GameObject("blink").AddComponent<Blink>().Target = box;
+
+        string shot = Path.Combine(DataFolder, "shown-again.png");
+        using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
+        {
+            Width = 320, Height = 240, MaxFrames = 60, TargetFps = 0, Msaa = false, EnableAudio = false, QuitOnEscape = false,
+            ScreenshotPath = shot,
+        }, out string? error);
+        Assert.True(host != null, error);
+        host.Gpu.IdleFrames = 10;
+
+        object? before = null, whileHidden = "unset";
+        host.FrameFinished = _ =>
+        {
+            if (host.FrameCount == 8) before = tex.BackendHandle;
+            if (host.FrameCount == 35) whileHidden = tex.BackendHandle ?? r.Mesh.BackendHandle;
+        };
+        host.Run(Runtime);
+
+        Assert.NotNull(before);
+        Assert.Null(whileHidden); // both texture and mesh freed while hidden
+        var after = Assert.IsType<GpuResources.TextureHandle>(tex.BackendHandle);
+        Assert.NotSame(before, after);
+        Assert.NotEqual(0u, after.Texture.Id);
+        // The object drawn again shows its texture, not garbage or the blank fallback.
+        PngImage img = PngImage.Read(shot);
+        (byte red, byte green, byte blue) = img[img.Width / 2, img.Height / 2];
+        Assert.True(red > 200 && green < 60 && blue < 60, $"centre pixel is ({red}, {green}, {blue}), not the box's red");
+    }
 }
