@@ -261,10 +261,28 @@ public sealed class InstantiateDomino : Behaviour
             // A rebuilt copy starts as its template; it is held the way the original was.
             if (held.GetComponent<Rigidbody>() is { } from && copy.GetComponent<Rigidbody>() is { } to) to.IsKinematic = from.IsKinematic;
             if (held.GetComponent<Collider>() is { } cf && copy.GetComponent<Collider>() is { } ct) ct.Enabled = cf.Enabled;
+            copySettings(held, copy);
             completePlacing();
             _currentHolder = copy;
             _isPlacing = true;
         }
+    }
+
+    /// <summary>
+    /// What the author set on a train or a gate goes with its copy; the rebuilt copy would otherwise be saved with its
+    /// template's route, cars and link.
+    /// </summary>
+    private static void copySettings(GameObject from, GameObject to)
+    {
+        if (from.GetComponent<Train>() is { } train && to.GetComponent<Train>() is { } trainCopy)
+        {
+            trainCopy.destination = train.destination;
+            trainCopy.duration = train.duration;
+            trainCopy.numberOfTails = train.numberOfTails;
+            trainCopy.gateID = train.gateID;
+        }
+        if (from.GetComponent<CrossingGate>() is { } gate && to.GetComponent<CrossingGate>() is { } gateCopy)
+            gateCopy.gateID = gate.gateID;
     }
 
     private void addHeight(float delta)
