@@ -269,20 +269,16 @@ public sealed class InstantiateDomino : Behaviour
     }
 
     /// <summary>
-    /// What the author set on a train or a gate goes with its copy; the rebuilt copy would otherwise be saved with its
-    /// template's route, cars and link.
+    /// A train's route and cars go with its copy; the rebuilt copy would otherwise be saved with its template's. The
+    /// gate link does not: a link pairs one train with one gate, and a shared id would leave one of them unlinked on
+    /// loading without a word, where an unset one is reported when saving.
     /// </summary>
     private static void copySettings(GameObject from, GameObject to)
     {
-        if (from.GetComponent<Train>() is { } train && to.GetComponent<Train>() is { } trainCopy)
-        {
-            trainCopy.destination = train.destination;
-            trainCopy.duration = train.duration;
-            trainCopy.numberOfTails = train.numberOfTails;
-            trainCopy.gateID = train.gateID;
-        }
-        if (from.GetComponent<CrossingGate>() is { } gate && to.GetComponent<CrossingGate>() is { } gateCopy)
-            gateCopy.gateID = gate.gateID;
+        if (from.GetComponent<Train>() is not { } train || to.GetComponent<Train>() is not { } copy) return;
+        copy.destination = train.destination;
+        copy.duration = train.duration;
+        copy.numberOfTails = train.numberOfTails;
     }
 
     private void addHeight(float delta)

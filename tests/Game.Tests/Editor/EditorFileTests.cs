@@ -171,7 +171,7 @@ public class EditorFileTests : EditorTest
     }
 
     [Fact]
-    public void Copies_painted_by_right_click_keep_the_train_and_gate_settings()
+    public void Copies_painted_by_right_click_keep_the_train_route_and_cars_but_start_unlinked()
     {
         Open();
         Scene.palette.Single(p => p._objectToSpawn!.Name == nameof(OBJ_TYPE.CrossingGate)).onClick();
@@ -194,10 +194,11 @@ public class EditorFileTests : EditorTest
         SaveAndWait();
         StageSaver saved = ReadRecord(Path.Combine(StageFolder, "copies.json"));
         Assert.Equal([OBJ_TYPE.CrossingGate, OBJ_TYPE.CrossingGate, OBJ_TYPE.Train0, OBJ_TYPE.Train0], saved.data!.Select(d => d.type));
-        Assert.Equal([7], saved.data[1].parameters);
-        Assert.Equal([2500, 1500, 1750, 2, 7], saved.data[3].parameters);
-        Assert.Equal(saved.data[2].parameters, saved.data[3].parameters);
-        Assert.Equal(saved.data[0].parameters, saved.data[1].parameters);
+        Assert.Equal([7], saved.data[0].parameters);
+        Assert.Equal([-1], saved.data[1].parameters);
+        Assert.Equal([2500, 1500, 1750, 2, 7], saved.data[2].parameters);
+        Assert.Equal([2500, 1500, 1750, 2, -1], saved.data[3].parameters);
+        Assert.True(Log.Contains("GATE ID IS NOT SET ON TRAIN!", LogLevel.Error));
     }
 
     [Fact]
