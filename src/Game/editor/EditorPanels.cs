@@ -369,11 +369,9 @@ public sealed class TrainEditor : Behaviour
 
     private void refresh(Train t)
     {
-        // While a field is being edited the keys are blocked, so nothing this train shows can change; ending the edit
-        // makes the next frame show every value again. Another train selected meanwhile is shown at once.
+        // A field being edited keeps what the author types (show() leaves it alone); ending the edit makes the next
+        // frame show every value again. The train may still move meanwhile (play mode runs it), so the rest follows it.
         bool same = ReferenceEquals(_shownTrain, t);
-        bool editing = isEditing(_endX) || isEditing(_endY) || isEditing(_endZ) || isEditing(_duration) || isEditing(_numOfTrain);
-        if (editing && same) return;
         Vector3 pos = t.Transform.Position;
         if (same && pos == _shownPos && t.destination == _shownDest && t.duration == _shownDuration && t.numberOfTails == _shownTails) return;
         if (_currentPos != null && (!same || pos != _shownPos)) _currentPos.Value = TrainIsSpecial.vectorText(pos);
@@ -388,8 +386,6 @@ public sealed class TrainEditor : Behaviour
         _shownDuration = t.duration;
         _shownTails = t.numberOfTails;
     }
-
-    private static bool isEditing(InputField? f) => f != null && f.IsFocused;
 
     private static void show(InputField? f, float v)
     {

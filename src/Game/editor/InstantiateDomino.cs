@@ -261,10 +261,24 @@ public sealed class InstantiateDomino : Behaviour
             // A rebuilt copy starts as its template; it is held the way the original was.
             if (held.GetComponent<Rigidbody>() is { } from && copy.GetComponent<Rigidbody>() is { } to) to.IsKinematic = from.IsKinematic;
             if (held.GetComponent<Collider>() is { } cf && copy.GetComponent<Collider>() is { } ct) ct.Enabled = cf.Enabled;
+            copySettings(held, copy);
             completePlacing();
             _currentHolder = copy;
             _isPlacing = true;
         }
+    }
+
+    /// <summary>
+    /// A train's route and cars go with its copy; the rebuilt copy would otherwise be saved with its template's. The
+    /// gate link does not: a link pairs one train with one gate, and a shared id would leave one of them unlinked on
+    /// loading without a word, where an unset one is reported when saving.
+    /// </summary>
+    private static void copySettings(GameObject from, GameObject to)
+    {
+        if (from.GetComponent<Train>() is not { } train || to.GetComponent<Train>() is not { } copy) return;
+        copy.destination = train.destination;
+        copy.duration = train.duration;
+        copy.numberOfTails = train.numberOfTails;
     }
 
     private void addHeight(float delta)

@@ -171,6 +171,37 @@ public class EditorFileTests : EditorTest
     }
 
     [Fact]
+    public void Copies_painted_by_right_click_keep_the_train_route_and_cars_but_start_unlinked()
+    {
+        Open();
+        Scene.palette.Single(p => p._objectToSpawn!.Name == nameof(OBJ_TYPE.CrossingGate)).onClick();
+        Editor.currentHolder!.GetComponent<CrossingGate>()!.gateID = 7;
+        ClickAt(-1f, 0.5f, button: 1);
+        ClickAt(1f, 0.5f);
+
+        Scene.palette.Single(p => p._objectToSpawn!.Name == nameof(OBJ_TYPE.Train0)).onClick();
+        Train train = Editor.currentHolder!.GetComponent<Train>()!;
+        train.destination = new Vector3(2.5f, 0f, 1.5f);
+        train.duration = 2.25f;
+        train.numberOfTails = 2;
+        train.gateID = 7;
+        ClickAt(0f, 1.5f, button: 1);
+        Train copy = Editor.currentHolder!.GetComponent<Train>()!;
+        Assert.NotSame(train, copy);
+        ClickAt(0f, -1.5f);
+
+        TypeFileName("copies.json");
+        SaveAndWait();
+        StageSaver saved = ReadRecord(Path.Combine(StageFolder, "copies.json"));
+        Assert.Equal([OBJ_TYPE.CrossingGate, OBJ_TYPE.CrossingGate, OBJ_TYPE.Train0, OBJ_TYPE.Train0], saved.data!.Select(d => d.type));
+        Assert.Equal([7], saved.data[0].parameters);
+        Assert.Equal([-1], saved.data[1].parameters);
+        Assert.Equal([2500, 1500, 1750, 2, 7], saved.data[2].parameters);
+        Assert.Equal([2500, 1500, 1750, 2, -1], saved.data[3].parameters);
+        Assert.True(Log.Contains("GATE ID IS NOT SET ON TRAIN!", LogLevel.Error));
+    }
+
+    [Fact]
     public void A_gate_loaded_after_its_train_is_linked_like_one_loaded_before()
     {
         Open();

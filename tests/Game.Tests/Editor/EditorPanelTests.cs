@@ -149,6 +149,35 @@ public class EditorPanelTests : EditorTest
     }
 
     [Fact]
+    public void While_a_field_is_edited_the_panel_still_follows_a_moving_train()
+    {
+        Open();
+        Train t = PlaceTrain(0f, 0.5f);
+        t.duration = 2f;
+        Select(t);
+        Frames(1);
+        InputField field = Scene.trainEditor._duration!;
+        Input.Click(UiRectCenter(field.GetComponent<RectTransform>()!));
+        Run();
+        Assert.True(field.IsFocused);
+        Input.KeyPress(KeyCode.Backspace).Type("3");
+        Run();
+
+        t.Transform.Position += new Vector3(1.5f, 0f, 0f);
+        t.destination = new Vector3(2f, 0f, -1f);
+        Frames(1);
+        Assert.Equal(TrainIsSpecial.vectorText(t.Transform.Position), Scene.trainEditor._currentPos!.Value);
+        Assert.Equal("2", Scene.trainEditor._endX!.Text);
+        Assert.Equal("-1", Scene.trainEditor._endZ!.Text);
+        Assert.Equal("3", field.Text); // what the author is typing stays
+
+        Input.KeyPress(KeyCode.Return);
+        Run();
+        Assert.Equal(3f, t.duration);
+        Assert.Equal("3", field.Text);
+    }
+
+    [Fact]
     public void Pointing_at_a_gate_while_selecting_links_it_to_the_train()
     {
         Open();
