@@ -32,6 +32,7 @@ public sealed class RaylibInput : IInputSource
         m[(int)KeyCode.LeftShift] = KeyboardKey.LeftShift;
         m[(int)KeyCode.RightShift] = KeyboardKey.RightShift;
         m[(int)KeyCode.LeftControl] = KeyboardKey.LeftControl;
+        m[(int)KeyCode.LeftCommand] = KeyboardKey.LeftSuper;
         m[(int)KeyCode.RightControl] = KeyboardKey.RightControl;
         m[(int)KeyCode.LeftAlt] = KeyboardKey.LeftAlt;
         m[(int)KeyCode.RightAlt] = KeyboardKey.RightAlt;

@@ -13,6 +13,8 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equals, Comma, Period, Slash, Semicolon, Quote, LeftBracket, RightBracket, Backslash, BackQuote,
     KeypadEnter, KeypadPlus, KeypadMinus,
+    /// <summary>The left Command (macOS) or Super key.</summary>
+    LeftCommand,
     Count,
 }
 

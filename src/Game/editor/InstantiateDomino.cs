@@ -393,7 +393,7 @@ public sealed class InstantiateDomino : Behaviour
 
     private void undoPlacement()
     {
-        if (!(key(KeyCode.LeftControl) && keyDown(KeyCode.Z)) || _placedDominoes.Count == 0) return;
+        if (!((key(KeyCode.LeftControl) || key(KeyCode.LeftCommand)) && keyDown(KeyCode.Z)) || _placedDominoes.Count == 0) return;
         GameObject last = _placedDominoes[^1];
         _placedDominoes.RemoveAt(_placedDominoes.Count - 1);
         EngineObject.Destroy(last);

@@ -199,7 +199,7 @@ public class EditorPlacementTests : EditorTest
         Press(KeyCode.Z);
         Assert.Equal(4, Editor._placedDominoes.Count);
         Press(KeyCode.Z, KeyCode.LeftControl);
-        Press(KeyCode.Z, KeyCode.LeftControl);
+        Press(KeyCode.Z, KeyCode.LeftCommand); // the Command key does on a Mac what Control does elsewhere
         Press(KeyCode.Z, KeyCode.LeftControl);
         Assert.Equal([a], Editor._placedDominoes);
         Assert.True(d.IsDestroyed && c.IsDestroyed && b.IsDestroyed);
