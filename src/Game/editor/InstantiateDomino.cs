@@ -296,8 +296,17 @@ public sealed class InstantiateDomino : Behaviour
     }
 
     /// <summary>The next multiple of <paramref name="roundto"/> toward +∞; the value itself for a step of 0.</summary>
-    public static float roundUpToNearest(float passednumber, float roundto) =>
-        roundto == 0f ? passednumber : MathF.Ceiling(passednumber / roundto) * roundto;
+    /// <summary>
+    /// Up to the next multiple of <paramref name="roundto"/>. A point already on the grid stays there: the division
+    /// of two floats lands a hair above a whole number (0.65 / 0.05 = 13.0000007), which must not count as the next cell.
+    /// </summary>
+    public static float roundUpToNearest(float passednumber, float roundto)
+    {
+        if (roundto == 0f) return passednumber;
+        float cells = passednumber / roundto;
+        float nearest = MathF.Round(cells);
+        return (MathF.Abs(cells - nearest) <= 1e-4f ? nearest : MathF.Ceiling(cells)) * roundto;
+    }
 
     private bool checkOverlap()
     {

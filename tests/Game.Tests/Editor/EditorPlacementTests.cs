@@ -187,6 +187,15 @@ public class EditorPlacementTests : EditorTest
         Assert.Equal([b], Editor._placedDominoes);
     }
 
+    [Theory]
+    [InlineData(0.65f, 0.05f, 0.65f)] // on the grid: stays (the float division lands a hair above 13)
+    [InlineData(1.3f, 0.05f, 1.3f)]
+    [InlineData(0.651f, 0.05f, 0.7f)] // past it: up to the next line
+    [InlineData(-0.26f, 0.05f, -0.25f)]
+    [InlineData(0.37f, 0f, 0.37f)]    // no grid
+    public void Snapping_goes_up_to_the_next_grid_line_and_leaves_points_on_it(float value, float step, float expected) =>
+        Assert.Equal(expected, InstantiateDomino.roundUpToNearest(value, step), 5);
+
     [Fact]
     public void Undo_removes_the_last_placed_objects_in_reverse_order_and_does_nothing_on_an_empty_list()
     {
