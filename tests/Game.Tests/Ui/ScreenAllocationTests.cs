@@ -39,14 +39,26 @@ public sealed class ScreenAllocationTests : ScreenTest
             carousel.SelectCell(0);
             Frames(30);
         }
-        if (state == GAMESTATE.BALL) carousel.SelectCell(3); // the new details' texts are made once, here
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) // the frame and the renderer's draw list
+        if (state == GAMESTATE.BALL)
         {
+            // The measured run once beforehand, so whatever the runtime sets up on first use (which depends on the
+            // tests that ran before) is done before the count starts.
+            carousel.SelectCell(3);
+            Frames(120);
+            carousel.SelectCell(0);
+            Frames(60);
+            carousel.SelectCell(3); // the new details' texts are made once, here
+        }
+        var spent = new long[120];
+        for (int i = 0; i < spent.Length; i++) // the frame and the renderer's draw list
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             Frames(1);
             ui.BuildDrawList();
+            spent[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // Which frames allocated, and how much: the count alone does not say where to look.
+        string where = string.Join(", ", spent.Select((b, i) => (b, i)).Where(x => x.b != 0).Select(x => $"frame {x.i}: {x.b} B"));
+        Assert.True(where.Length == 0, where);
     }
 }
