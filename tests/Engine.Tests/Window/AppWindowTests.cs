@@ -148,10 +148,7 @@ public class Drawing2DWindowTests : EngineTest
         Assert.Equal((0, 0, 0), At(350, 325));
         Assert.Equal((0, 0, 255), At(650, 350));        // the video's last frame (it plays once)
 
-        int white = 0;
-        for (int y = 0; y < 100; y++) // image rows count from the top
-            for (int x = 0; x < 220; x++)
-                if (img[x, y].R > 200 && img[x, y].G > 200 && img[x, y].B > 200) white++;
+        int white = img.Count(0, 0, 220, 100, static (r, g, b) => r > 200 && g > 200 && b > 200); // rows count from the top
         Assert.True(white > 400, $"the Chinese text is missing at the top-left ({white} white pixels)");
     }
 }

@@ -17,13 +17,7 @@ public class EditorWindowTests : EngineTest
 
         // The default first domino is red; it stands at the middle of the window (rows counted from the top).
         PngImage img = PngImage.Read(shot);
-        int red = 0;
-        for (int y = 560; y < 680; y++)
-            for (int x = 300; x < 420; x++)
-            {
-                (byte r, byte g, byte b) = img[x, y];
-                if (r > 150 && g < 110 && b < 100) red++;
-            }
+        int red = img.Count(300, 560, 420, 680, static (r, g, b) => r > 150 && g < 110 && b < 100);
         Assert.True(red > 60, $"no placed domino in the middle of the editor ({red} red pixels)");
     }
 }

@@ -14,13 +14,7 @@ public class GameWindowTests : EngineTest
 
         // The stage label "关卡1" sits in the upper middle of the title, drawn in a colour unlike the floor's green.
         PngImage img = PngImage.Read(shot);
-        int labelInk = 0;
-        for (int y = 330; y < 470; y++)
-            for (int x = 220; x < 500; x++)
-            {
-                (byte r, byte g, byte b) = img[x, y];
-                if (r < 90 && g > 130 && b > 120) labelInk++; // the label's teal strokes
-            }
+        int labelInk = img.Count(220, 330, 500, 470, static (r, g, b) => r < 90 && g > 130 && b > 120); // the label's teal strokes
         Assert.True(labelInk > 400, $"the stage label is missing from the title ({labelInk} label pixels)");
 
         // A swipe across open floor (screen pixels, origin bottom-left) dismisses the title into play.

@@ -27,6 +27,19 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>Pixels in the box [x0, x1) × [y0, y1) (rows from the top) whose colour matches.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                (byte r, byte g, byte b) = this[x, y];
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
+
     public static PngImage Read(string path)
     {
         byte[] d = File.ReadAllBytes(path);

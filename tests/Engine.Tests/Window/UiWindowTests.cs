@@ -16,16 +16,9 @@ public class UiWindowTests : EngineTest
 
         PngImage img = PngImage.Read(shot);
         Assert.Equal((720, 1280), (img.Width, img.Height));
-        int orange = 0, whiteInLabel = 0;
-        for (int y = 0; y < img.Height; y++)
-            for (int x = 0; x < img.Width; x++)
-            {
-                (byte rr, byte g, byte b) = img[x, y];
-                // the button's orange panel around the centre (image rows run top to bottom)
-                if (Math.Abs(y - 640) < 60 && Math.Abs(x - 360) < 160 && rr > 200 && g is > 100 and < 180 && b < 80) orange++;
-                // the label's white strokes 300 px above the centre
-                if (Math.Abs(y - 340) < 60 && Math.Abs(x - 360) < 300 && rr > 230 && g > 230 && b > 230) whiteInLabel++;
-            }
+        // The button's orange panel around the centre (image rows run top to bottom), the label's white strokes 300 px above it.
+        int orange = img.Count(201, 581, 520, 700, static (r, g, b) => r > 200 && g is > 100 and < 180 && b < 80);
+        int whiteInLabel = img.Count(61, 281, 660, 400, static (r, g, b) => r > 230 && g > 230 && b > 230);
         Assert.True(orange > 20_000, $"the button panel is missing ({orange} orange pixels)");
         Assert.True(whiteInLabel > 1_000, $"the Chinese label is missing ({whiteInLabel} white pixels)");
     }

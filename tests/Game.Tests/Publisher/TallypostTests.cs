@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -38,26 +37,13 @@ public sealed class TallypostTests : GameTest
     private static void UseEndpoint(string address) =>
         GameSettings.current = GameSettings.parse($"{{ \"access\": {{ \"developmentEndpoint\": \"{address}\" }} }}", "test settings");
 
-    /// <summary>Ticks frames (with a little real time between them) until the condition holds or 5 real seconds pass.</summary>
-    private bool TickUntil(Func<bool> condition, double realSeconds = 5)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
-            Frames(1);
-            Thread.Sleep(2);
-        }
-        return true;
-    }
-
     private bool Settled() => Tallypost.accessor is { isBusy: false };
 
     /// <summary>A start of the game: the library comes up and its report (if any) finishes.</summary>
     private void StartAndSettle()
     {
         Tallypost.AfterSceneLoad();
-        Assert.True(TickUntil(Settled), "the report never finished");
+        Assert.True(RunUntilReal(Settled), "the report never finished");
         Frames(3); // nothing further should leave
     }
 
@@ -113,7 +99,7 @@ public sealed class TallypostTests : GameTest
         // The report is on its way; the hook, and the readiness path run again, add nothing.
         Tallypost.AfterSceneLoad();
         Tallypost.accessor!.Access();
-        Assert.True(TickUntil(Settled));
+        Assert.True(RunUntilReal(Settled));
         Tallypost.accessor.Access();
         Frames(5);
         Assert.Equal(1, Log.Count("[TALLYPOST] INIT"));
@@ -126,11 +112,11 @@ public sealed class TallypostTests : GameTest
     {
         _server.DefaultStatus = 500;
         Tallypost.AfterSceneLoad();
-        Assert.True(TickUntil(() => Log.Contains("[TALLYPOST] ERROR: 500")));
+        Assert.True(RunUntilReal(() => Log.Contains("[TALLYPOST] ERROR: 500")));
         float failedAt = Time.UnscaledTime;
-        Assert.True(TickUntil(() => _server.Count == 2));
+        Assert.True(RunUntilReal(() => _server.Count == 2));
         Assert.InRange(Time.UnscaledTime - failedAt, Accessor.RETRY_DELAY, Accessor.RETRY_DELAY + 0.25f);
-        Assert.True(TickUntil(Settled));
+        Assert.True(RunUntilReal(Settled));
         // Three more seconds: the run has given up.
         for (int i = 0; i < 180; i++) Frames(1);
         Assert.Equal(2, _server.Count);
@@ -271,7 +257,7 @@ public sealed class TallypostTests : GameTest
         SceneManager.Register("PublisherProbe", () => new GameObject("Probe"));
         GameBootstrap.Register();
         SceneManager.LoadScene("PublisherProbe");
-        Assert.True(TickUntil(() => Settled() && _server.Count == 1));
+        Assert.True(RunUntilReal(() => Settled() && _server.Count == 1));
         SceneManager.LoadScene("PublisherProbe");
         Frames(5);
         Assert.Equal(1, Log.Count("[TALLYPOST] INIT"));

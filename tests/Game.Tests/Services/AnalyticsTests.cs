@@ -38,7 +38,7 @@ public sealed class AnalyticsTests : GameCoreTest
         GameScene.buildServices();
         EventsManager events = EventsManager.instance!;
         // Ready is set just before the app-open event goes out from the worker thread.
-        Assert.True(WaitReal(() => events.isAnalyticsReady && Events().Count > 0), "analytics never became ready");
+        Assert.True(RunUntilReal(() => events.isAnalyticsReady && Events().Count > 0), "analytics never became ready");
         Frames(1);
         return events;
     }
@@ -58,7 +58,7 @@ public sealed class AnalyticsTests : GameCoreTest
         setGameState(GAMESTATE.PLAY);
         Assert.False(events.isAnalyticsReady);
         AnalyticsSdk.heldAnswer.SetResult(DependencyStatus.Available);
-        Assert.True(WaitReal(() => events.isAnalyticsReady && Events().Count > 0));
+        Assert.True(RunUntilReal(() => events.isAnalyticsReady && Events().Count > 0));
         Frames(1);
 
         setGameState(GAMESTATE.TITLE); // stage index 0
@@ -109,7 +109,7 @@ public sealed class AnalyticsTests : GameCoreTest
         _ = instance;
         GameScene.buildServices();
         EventsManager events = EventsManager.instance!;
-        Assert.True(WaitReal(() => Log.Messages(LogLevel.Error).Any()));
+        Assert.True(RunUntilReal(() => Log.Messages(LogLevel.Error).Any()));
         setGameState(GAMESTATE.TITLE);
         events.ClearStage(1);
         events.Launch();
@@ -142,21 +142,8 @@ public sealed class AnalyticsTests : GameCoreTest
     {
         GameSettings.current = GameSettings.parse($"{{\"remoteConfig\":\"{address}\"}}");
         var rc = new GameObject("Remote").AddComponent<RemoteConfig>();
-        Assert.True(WaitReal(() => Log.Messages(LogLevel.Info).Any(m => m.Contains("session;"))), "the fetch never completed");
+        Assert.True(RunUntilReal(() => Log.Messages(LogLevel.Info).Any(m => m.Contains("session;"))), "the fetch never completed");
         return rc;
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> or 10 s of wall-clock time: web answers and worker threads take real time.</summary>
-    private bool WaitReal(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            Frames(1);
-            if (done()) return true;
-            Thread.Sleep(2);
-        }
-        return false;
     }
 
     [Fact]

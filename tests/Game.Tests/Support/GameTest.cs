@@ -41,6 +41,22 @@ public abstract class GameTest : IDisposable
 
     protected void Frames(int n, float dt = 1f / 60f) => Runtime.Run(n, dt);
 
+    /// <summary>
+    /// Runs frames, with a little real time between them, until <paramref name="done"/> or <paramref name="realSeconds"/>
+    /// of wall-clock time: web answers and worker threads take real time, not game time.
+    /// </summary>
+    protected bool RunUntilReal(Func<bool> done, double realSeconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
+            Frames(1);
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     public virtual void Dispose()
     {
         Runtime.Dispose();
