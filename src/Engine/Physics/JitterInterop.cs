@@ -33,7 +33,7 @@ internal static class PhysicsUnits
 }
 
 /// <summary>
-/// Room reserved ahead in Jitter's per-body contact tables and per-island body tables. Jitter pools both but grows
+/// Room reserved ahead in Jitter's per-body contact tables, per-island body tables and pool of islands. Jitter pools both but grows
 /// them one add at a time, and a long chain hands ever other pooled ones to its front, so without this each play
 /// reallocates them. The tables are private to Jitter: if a version of it names them differently, this switches
 /// itself off (with one warning) and the physics runs as before, only allocating.
@@ -47,6 +47,30 @@ internal static class JitterTables
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<Jitter2.Dynamics.RigidBody> BodiesOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(Jitter2.World world);
+
+    /// <summary>
+    /// Keeps <paramref name="spare"/> ready islands in the world's pool. Every new body takes one, and a chain front
+    /// that splits off more islands than the pool holds makes Jitter create them mid-chain; topped up while a stage is
+    /// being built, the pool covers those peaks.
+    /// </summary>
+    public static void ReserveIslands(Jitter2.World world, int spare, int bodies)
+    {
+        if (!Available) return;
+        try
+        {
+            Stack<Island> pool = IslandPoolOf(world);
+            while (pool.Count < spare)
+            {
+                var island = new Island();
+                BodiesOf(island).EnsureCapacity(bodies);
+                pool.Push(island);
+            }
+        }
+        catch (MissingFieldException e) { SwitchOff(e); }
+    }
 
     public static void ReserveContacts(Jitter2.Dynamics.RigidBody body, int count)
     {

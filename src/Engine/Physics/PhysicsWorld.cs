@@ -194,6 +194,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.BeginCollide += BeginCollideHandler;
         // A domino touches the floor, two neighbours and now and then a prop.
         JitterTables.ReserveContacts(b, 8);
+        JitterTables.ReserveIslands(J, SpareIslands, IslandCapacity);
         return b;
     }
 
@@ -420,6 +421,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Bodies an island's table holds without growing: a long chain's front rarely has more than twenty.</summary>
     private const int IslandCapacity = 32;
+
+    /// <summary>Islands kept ready in Jitter's pool for a chain's peaks (a peak has needed some forty more).</summary>
+    private const int SpareIslands = 64;
 
     private void PostStep(float dt)
     {
