@@ -133,6 +133,7 @@ public sealed class PlayMaxLineBenchmark : ICommandBenchmark
         if (Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1")
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame max after the first frame of the armed chain: {maxAfterFirst:0.000} ms; slowest frame #{maxFrame}"));
+            Console.Error.WriteLine($"frozen bodies woken by movers: {PhysicsWorld.Get().ThawCount}");
             Console.Error.WriteLine($"during the chain: collections gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; allocated on all threads {GC.GetTotalAllocatedBytes(precise: true) - allThreads} B");
         }
         foreach (IDisposable h in hooks) h.Dispose();

@@ -75,7 +75,7 @@ public sealed class ChainBenchmark : ICommandBenchmark
         }
         total.Stop();
         if (Environment.GetEnvironmentVariable("CHAIN_DETAIL") == "1")
-            Console.Error.WriteLine($"steps={steps} allocated={allocated} bytes slowest: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5).Select(x => $"#{x.i} {x.t:0.00}ms")));
+            Console.Error.WriteLine($"steps={steps} allocated={allocated} thawed={world.ThawCount} bytes slowest: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5).Select(x => $"#{x.i} {x.t:0.00}ms")));
         int toppled = dominoes.Count(DominoScene.Toppled);
         foreach (GameObject d in dominoes) EngineObject.DestroyImmediate(d);
         foreach (GameObject f in FloorObjects()) EngineObject.DestroyImmediate(f);

@@ -210,6 +210,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _constraintScratch.Count; i++) J.Remove(_constraintScratch[i]);
         _constraintScratch.Clear();
         b.MotionType = MotionType.Static;
+        b.EnableCcd = false;
         b.Tag = null;
         _bodyPool.Push(b);
     }
@@ -354,7 +355,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _inStep = true;
         try
         {
+            _stepDt = dt;
             PreStep(dt);
+            ForgetAhead();
             _lastBegin = null;
             _stepIndex++;
             _seenTriggerPairs.Clear();
@@ -439,6 +442,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ActiveBodyCount = moving;
         for (int i = 0; i < _toFreeze.Count; i++) _toFreeze[i].Freeze();
         _toFreeze.Clear();
+        ThawQueued();
         for (int i = 0; i < _pendingSleeps.Count; i++) _pendingSleeps[i].SleepNow();
         _pendingSleeps.Clear();
         RunOverlapChecks();

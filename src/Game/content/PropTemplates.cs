@@ -356,6 +356,7 @@ public static class PropTemplates
         rb.IsKinematic = true;
         rb.UseGravity = false;
         rb.Mass = 5f;
+        rb.ContinuousCollision = true;
         AudioSource src = r.AddComponent<AudioSource>();
         src.Clip = ProceduralSoundBank.Shared.GetClip(ProceduralSoundBank.TrainLoop);
         src.Loop = true;
