@@ -13,16 +13,50 @@ public static class Campaign
 
     private delegate void Idea(StageBuilder b, int v);
 
-    private static readonly (string name, Idea build)[] Order =
-    [
-        // teaching
-        ("one straight line to the flag", Ideas.Straight),
-        ("a curve round the flower bed", Ideas.Curve),
-        ("two flags on one line", Ideas.TwoFlags),
-        ("two lines: the second picks up where the first stops", Ideas.TwoLines),
-        ("two lines round the corner (undo a wrong one)", Ideas.Undo),
-        ("round the fence", (b, v) => Ideas.RoundTheFence(b, 0)),
-    ];
+    private static readonly (string name, Idea build)[] Order = build();
+
+    private static (string, Idea)[] build()
+    {
+        var o = new List<(string, Idea)>
+        {
+            // teaching (the tutorial finger shows on these)
+            ("one straight line to the flag", Ideas.Straight),
+            ("a curve round the flower bed", Ideas.Curve),
+            ("two flags on one line", Ideas.TwoFlags),
+            ("two lines: the second picks up where the first stops", Ideas.TwoLines),
+            ("two lines round the corner (undo a wrong one)", Ideas.Undo),
+        };
+        // Each block of the rising curve: an idea and its variants; a breather now and then.
+        (string, Idea)[] cycle =
+        [
+            ("round the fence", Ideas.RoundTheFence),
+            ("through the gap, past the lamps", Ideas.LampLane),
+            ("the slalom: two fences, two gaps", Ideas.Slalom),
+            ("join the row waiting behind the wall", Ideas.JoinTheRow),
+            ("breather: a wide curve past the trees", Ideas.Breather),
+            ("the row carries the chain over the rails", Ideas.RowBridge),
+            ("the arch is the only door", Ideas.ArchDoor),
+            ("two flags, one behind each fence", Ideas.TwoFlagsFence),
+            ("open the gate and the train takes the chain on", Ideas.GateTrain),
+            ("three flags on one line", Ideas.ThreeFlags),
+            ("round the fence to the gate, then the train", Ideas.FenceGateTrain),
+            ("the row over the rails, then round the fence", Ideas.RowBridgeFence),
+            ("past the campfires and snowmen through the zigzag", Ideas.PropZigzag),
+            ("the maze: three walls", Ideas.Maze),
+        ];
+        int variant = 0;
+        while (o.Count < 120)
+        {
+            foreach ((string name, Idea idea) in cycle)
+            {
+                if (o.Count >= 120) break;
+                int v = variant;
+                o.Add((name, (b, _) => idea(b, v)));
+            }
+            variant++;
+        }
+        return o.ToArray();
+    }
 
     public static List<StageRecord> all()
     {
@@ -79,15 +113,203 @@ public static class Ideas
         b.next((-0.75f, 1.2f), (0.3f, 1.45f), (1.05f, 1.58f));
     }
 
-    /// <summary>A fence across the way with one gap; the flag waits behind it.</summary>
+    /// <summary>The point <paramref name="d"/> short of <paramref name="to"/>, coming from <paramref name="from"/>.</summary>
+    private static (float, float) before((float x, float z) to, (float x, float z) from, float d = 0.13f)
+    {
+        var t = new Vector2(to.x, to.z);
+        Vector2 u = Vector2.Normalize(t - new Vector2(from.x, from.z));
+        Vector2 p = t - u * d;
+        return (p.X, p.Y);
+    }
+
+    private static float side(int v) => v % 2 == 0 ? 1f : -1f;
+
+    /// <summary>
+    /// A barrier of the environment's wall pieces across z from beyond the left edge to beyond the right, with an
+    /// opening of <paramref name="width"/> centred on <paramref name="gap"/> (none when width is 0).
+    /// </summary>
+    public static void Barrier(StageBuilder b, float z, float gap, float width = 0.6f, K? kind = null)
+    {
+        K k = kind ?? b.env.wall[0];
+        float w = Checks.Footprints[k].X;
+        float left = gap - width / 2f, right = gap + width / 2f;
+        for (float c = left - w / 2f; c + w / 2f > -2.1f; c -= w) b.put(k, c, z);
+        for (float c = right + w / 2f; c - w / 2f < 2.1f; c += w) b.put(k, c, z);
+    }
+
     public static void RoundTheFence(StageBuilder b, int v)
     {
-        float gap = v % 2 == 0 ? 1.2f : -1.2f;
-        b.start(S.x, S.z).goal(-gap * 0.3f, 2.0f);
-        float z = 0.2f;
-        for (float x = -1.5f; x <= 1.5f + 1e-3f; x += 0.6f)
-            if (MathF.Abs(x - gap) > 0.4f) b.put(b.env.wall[0], x, z);
-        b.line(S, (gap * 0.5f, -1.3f), (gap, z - 0.05f), (gap * 0.6f, 1.3f), (-gap * 0.3f + gap * 0.1f, 1.85f));
+        float s = side(v), gap = s * (0.95f + 0.15f * (v % 3)), z = -0.2f + 0.3f * (v % 3);
+        var g = (-s * 0.5f, 2.1f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        Barrier(b, z, gap);
+        var w = (gap * 0.9f, z + 0.7f);
+        b.line(S, (gap * 0.55f, z - 1.1f), (gap, z), w, before(g, w));
+    }
+
+    public static void LampLane(StageBuilder b, int v)
+    {
+        float s = side(v), gap = s * 0.5f * (v % 2 + 1) * 0.6f;
+        var g = (-s * 0.9f, 2.3f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        Barrier(b, 0.4f, gap, 0.7f);
+        var w = (gap - s * 0.4f, 1.4f);
+        b.line(S, (gap * 0.6f, -1.2f), (gap, 0.4f), w, before(g, w));
+        b.put(K.Lamp1, gap - 0.2f, -0.4f).put(K.Lamp1, gap + 0.2f, -0.1f);
+    }
+
+    public static void Slalom(StageBuilder b, int v)
+    {
+        float s = side(v);
+        var g = (s * 0.3f, 2.5f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        Barrier(b, -0.9f, s * 1.1f);
+        Barrier(b, 0.9f, -s * 1.1f);
+        var w = (-s * 0.9f, 1.7f);
+        b.line(S, (s * 0.7f, -1.7f), (s * 1.1f, -0.9f), (0f, 0f), (-s * 1.1f, 0.9f), w, before(g, w));
+    }
+
+    public static void JoinTheRow(StageBuilder b, int v)
+    {
+        float s = side(v), rx = s * (0.5f + 0.2f * (v % 3));
+        var g = (rx, 2.35f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        // The row stands on rails no line can be drawn on; the fence beside it keeps a line from cutting across.
+        for (float z = 0.6f; z <= 2.2f; z += 1f) b.put(K.Track1, rx, z, 90f);
+        b.row(new(rx, -0.3f), new(rx, 2.2f));
+        K k = b.env.wall[0];
+        float w = Checks.Footprints[k].X;
+        for (int i = 0; i < 4; i++) b.put(k, rx - s * (0.2f + w / 2f + i * w), 0.5f);
+        b.line(S, (rx * 0.5f, -1.6f), (rx, -0.85f), (rx, -0.4f));
+    }
+
+    public static void Breather(StageBuilder b, int v)
+    {
+        float s = side(v);
+        var g = (s * 0.9f, 2.4f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        // A copse in the middle: the straight line runs into it.
+        K[] trees = b.env.trees;
+        b.put(b.env.rocks[0], s * 0.404f, -0.3f).put(b.env.rocks[^1], s * 0.514f, 0.3f).put(b.env.rocks[0], s * 0.624f, 0.9f);
+        b.put(trees[0], s * 0.8f, -0.1f).put(trees[1 % trees.Length], s * 0.95f, 0.6f).put(trees[2 % trees.Length], s * 0.2f, 0.5f);
+        var w = (-s * 0.3f, 1.2f);
+        b.line(S, (-s * 0.3f, -1.3f), (-s * 0.45f, 0f), w, before(g, w));
+    }
+
+    public static void RowBridge(StageBuilder b, int v)
+    {
+        float s = side(v), rx = s * (0.3f + 0.3f * (v % 3)), tz = 0.3f + 0.25f * (v % 2);
+        var g = (rx * 0.4f - s * 0.2f, 2.5f);
+        b.drags = 2;
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.track(tz, -2f, 2f);
+        b.row(new(rx, tz - 0.3f), new(rx, tz + 0.3f));
+        b.line(S, (rx * 0.5f, -1.3f), (rx, tz - 0.7f), (rx, tz - 0.4f));
+        var p0 = (rx, tz + 0.38f);
+        var w = (rx, tz + 1.0f);
+        b.line(p0, (rx, tz + 0.6f), w, before(g, w));
+    }
+
+    public static void ArchDoor(StageBuilder b, int v)
+    {
+        float s = side(v), ax = s * (0.4f + 0.25f * (v % 3));
+        K arch = b.env == Env.Desert ? K.DesertArch : K.Arch1;
+        float width = arch == K.DesertArch ? 0.48f : 0.4f;
+        var g = (-s * 0.7f, 2.3f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        Barrier(b, 0.5f, ax, width);
+        b.put(arch, ax, 0.5f);
+        var w = (ax - s * 0.3f, 1.5f);
+        b.line(S, (ax * 0.5f, -1.2f), (ax, -0.2f), (ax, 0.5f), w, before(g, w));
+    }
+
+    public static void TwoFlagsFence(StageBuilder b, int v)
+    {
+        float s = side(v);
+        var g1 = (s * 1.2f, 0.1f);
+        var g2 = (-s * 0.8f, 2.4f);
+        b.start(S.x, S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2);
+        Barrier(b, -0.7f, s * 1.1f);
+        Barrier(b, 0.9f, -s * 0.2f, 0.7f);
+        b.line(S, (s * 0.8f, -1.6f), (s * 1.1f, -0.7f), (s * 1.1f, 0.1f), (s * 0.6f, 0.6f), (-s * 0.2f, 0.9f), (-s * 0.55f, 1.7f), before(g2, (-s * 0.55f, 1.7f)));
+    }
+
+    /// <summary>The gate beside the line's end and the train with its row on the rails ahead.</summary>
+    private static void GateAndTrain(StageBuilder b, float gx, float gz, float tz, float flagX)
+    {
+        b.track(tz, -2f, 0f);
+        b.gateWithTrain(new(gx, gz), new(-2.4f, tz), -0.035f, 0.3f, 1);
+        b.row(new(0.1f, tz), new(flagX - 0.12f, tz));
+        b.goal(flagX, tz);
+    }
+
+    public static void GateTrain(StageBuilder b, int v)
+    {
+        float tz = 1.2f + 0.3f * (v % 3), gx = -0.2f + 0.2f * (v % 3);
+        b.start(S.x, S.z);
+        GateAndTrain(b, gx, tz - 1.2f, tz, 1.3f + 0.1f * (v % 2));
+        b.put(K.Lamp1, gx + 0.2f, tz - 2.2f);
+        for (float x = gx + 0.55f; x < 2.1f; x += 0.6f) b.put(K.Fence1, x, tz - 0.55f);
+        b.line(S, (gx * 0.5f, -1.4f), (gx, tz - 1.3f));
+    }
+
+    public static void ThreeFlags(StageBuilder b, int v)
+    {
+        float s = side(v);
+        var g1 = (-s * 0.9f, -0.6f);
+        var g2 = (s * 0.9f, 0.7f);
+        var g3 = (-s * 0.5f, 2.3f);
+        b.start(S.x, S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2).goal(g3.Item1, g3.Item2);
+        b.put(b.env.rocks[^1], 0f, 0f).put(b.env.trees[0], s * 0.2f, 1.6f);
+        b.line(S, (-s * 0.5f, -1.6f), (-s * 0.78f, -0.6f), (-s * 0.3f, 0.15f), (s * 0.78f, 0.7f), (s * 0.6f, 1.5f), (-s * 0.3f, 2.1f), before(g3, (-s * 0.3f, 2.1f), 0.1f));
+    }
+
+    public static void FenceGateTrain(StageBuilder b, int v)
+    {
+        float s = side(v), tz = 1.6f + 0.2f * (v % 2), gx = 0.1f;
+        b.start(S.x, S.z);
+        GateAndTrain(b, gx, tz - 1.2f, tz, 1.4f);
+        Barrier(b, -0.9f, s * 1.0f, 0.6f);
+        b.line(S, (s * 0.6f, -1.6f), (s * 1.0f, -0.9f), (s * 0.6f, -0.2f), (gx, tz - 1.3f));
+    }
+
+    public static void RowBridgeFence(StageBuilder b, int v)
+    {
+        float s = side(v), rx = -s * 0.5f, tz = -0.9f;
+        var g = (s * 0.9f, 2.5f);
+        b.drags = 2;
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.track(tz, -2f, 2f);
+        b.row(new(rx, tz - 0.3f), new(rx, tz + 0.3f));
+        Barrier(b, 1.2f, s * 1.2f, 0.6f);
+        b.line(S, (rx * 0.6f, -2.1f), (rx, tz - 0.4f));
+        var p0 = (rx, tz + 0.38f);
+        b.line(p0, (rx, tz + 0.7f), (rx * 0.6f, 0.1f), (s * 0.9f, 0.7f), (s * 1.2f, 1.2f), (s * 1.05f, 1.9f), before(g, (s * 1.05f, 1.9f)));
+    }
+
+    public static void PropZigzag(StageBuilder b, int v)
+    {
+        float s = side(v);
+        var g = (s * 0.3f, 2.5f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        Barrier(b, -0.9f, s * 1.1f);
+        Barrier(b, 0.9f, -s * 1.1f);
+        var w = (-s * 0.9f, 1.7f);
+        b.line(S, (s * 0.7f, -1.7f), (s * 1.1f, -0.9f), (0f, 0f), (-s * 1.1f, 0.9f), w, before(g, w));
+        K fire = b.env == Env.Winter ? K.SnowMan : K.Campfire1;
+        float off = fire == K.SnowMan ? 0.24f : 0.27f;
+        b.put(fire, s * 0.1f + off * 0.6f, 0.05f + off * 0.8f).put(K.Lamp1, -s * 0.3f, -0.05f - 0.15f).put(fire, -s * 1.1f - off, 0.9f);
+    }
+
+    public static void Maze(StageBuilder b, int v)
+    {
+        float s = side(v);
+        var g = (s * 0.2f, 2.65f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        Barrier(b, -1.5f, -s * 0.8f, 0.65f);
+        Barrier(b, 0.0f, s * 0.8f, 0.65f);
+        Barrier(b, 1.5f, -s * 0.8f, 0.65f);
+        b.line(S, (-s * 0.6f, -2.1f), (-s * 0.8f, -1.5f), (0f, -0.75f), (s * 0.8f, 0f), (0f, 0.75f), (-s * 0.8f, 1.5f), (-s * 0.3f, 2.2f), before(g, (-s * 0.3f, 2.2f)));
     }
 }
 

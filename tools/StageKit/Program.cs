@@ -82,7 +82,7 @@ public static class Program
 public static class Checks
 {
     /// <summary>Footprints (x, z size before turning) of the kinds a line stops at, for the clearance check.</summary>
-    private static readonly Dictionary<K, Vector2> Footprints = new()
+    public static readonly Dictionary<K, Vector2> Footprints = new()
     {
         [K.Fence1] = new(0.6f, 0.04f), [K.Fence2] = new(0.6f, 0.04f), [K.RockFenceL] = new(0.6f, 0.24f), [K.RockFenceR] = new(0.6f, 0.24f),
         [K.Bench] = new(0.4f, 0.11f), [K.Table1] = new(0.4f, 0.36f), [K.Trunk1] = new(0.5f, 0.12f), [K.Tree_With_Ax] = new(0.18f, 0.18f),
@@ -101,7 +101,7 @@ public static class Checks
         [K.Box] = new(0.15f, 0.15f), [K.ChristmasPresent] = new(0.14f, 0.14f), [K.Bridge0] = new(0.64f, 0.26f), [K.Bridge1] = new(0.64f, 0.26f),
         [K.PondWithBridge] = new(0.72f, 0.56f), [K.Track1] = new(1f, 0.2f), [K.Windmill] = new(0.36f, 0.36f), [K.Rot0] = new(0.12f, 0.16f),
         [K.Lamp1] = new(0.08f, 0.08f), [K.LAMP2] = new(0.14f, 0.14f), [K.Campfire1] = new(0.26f, 0.26f), [K.SnowMan] = new(0.2f, 0.2f),
-        [K.CrossingGate] = new(0.09f, 0.09f), [K.PoppingObs] = new(0.16f, 0.16f), [K.HorizontalMoveObs] = new(0.26f, 0.07f),
+        [K.CrossingGate] = new(0.03f, 0.03f), [K.PoppingObs] = new(0.16f, 0.16f), [K.HorizontalMoveObs] = new(0.26f, 0.07f),
         [K.RollingBall] = new(0.12f, 0.12f), [K.GOAL_OBJ] = new(0.04f, 0.04f),
     };
 
