@@ -230,7 +230,7 @@ public static class Ideas
         var g2 = (-s * 0.8f, 2.4f);
         b.start(S.x, S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2);
         Barrier(b, -0.7f, s * 1.1f);
-        Barrier(b, 0.9f, -s * 0.2f, 0.7f);
+        Barrier(b, 0.9f, -s * 0.2f, 0.85f);
         b.line(S, (s * 0.8f, -1.6f), (s * 1.1f, -0.7f), (s * 1.1f, 0.1f), (s * 0.6f, 0.6f), (-s * 0.2f, 0.9f), (-s * 0.55f, 1.7f), before(g2, (-s * 0.55f, 1.7f)));
     }
 
@@ -248,7 +248,7 @@ public static class Ideas
         float tz = 1.2f + 0.3f * (v % 3), gx = -0.2f + 0.2f * (v % 3);
         b.start(S.x, S.z);
         GateAndTrain(b, gx, tz - 1.2f, tz, 1.3f + 0.1f * (v % 2));
-        b.put(K.Lamp1, gx + 0.2f, tz - 2.2f);
+        b.put(K.Lamp1, gx + 0.15f, tz - 1.6f);
         for (float x = gx + 0.55f; x < 2.1f; x += 0.6f) b.put(K.Fence1, x, tz - 0.55f);
         b.line(S, (gx * 0.5f, -1.4f), (gx, tz - 1.3f));
     }
@@ -256,12 +256,12 @@ public static class Ideas
     public static void ThreeFlags(StageBuilder b, int v)
     {
         float s = side(v);
-        var g1 = (-s * 0.9f, -0.6f);
-        var g2 = (s * 0.9f, 0.7f);
-        var g3 = (-s * 0.5f, 2.3f);
+        var g1 = (-s * 0.9f, -1.0f);
+        var g2 = (s * 0.9f, 0.6f);
+        var g3 = (-s * 0.3f, 2.4f);
         b.start(S.x, S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2).goal(g3.Item1, g3.Item2);
-        b.put(b.env.rocks[^1], 0f, 0f).put(b.env.trees[0], s * 0.2f, 1.6f);
-        b.line(S, (-s * 0.5f, -1.6f), (-s * 0.78f, -0.6f), (-s * 0.3f, 0.15f), (s * 0.78f, 0.7f), (s * 0.6f, 1.5f), (-s * 0.3f, 2.1f), before(g3, (-s * 0.3f, 2.1f), 0.1f));
+        b.put(b.env.rocks[^1], s * 0.4f, -0.9f).put(b.env.trees[0], -s * 0.7f, 0.9f);
+        b.line(S, (-s * 0.6f, -1.9f), (-s * 0.78f, -1.0f), (-s * 0.2f, -0.3f), (s * 0.78f, 0.6f), (s * 0.5f, 1.5f), (-s * 0.1f, 2.1f), before(g3, (-s * 0.1f, 2.1f), 0.12f));
     }
 
     public static void FenceGateTrain(StageBuilder b, int v)
@@ -298,7 +298,8 @@ public static class Ideas
         b.line(S, (s * 0.7f, -1.7f), (s * 1.1f, -0.9f), (0f, 0f), (-s * 1.1f, 0.9f), w, before(g, w));
         K fire = b.env == Env.Winter ? K.SnowMan : K.Campfire1;
         float off = fire == K.SnowMan ? 0.24f : 0.27f;
-        b.put(fire, s * 0.1f + off * 0.6f, 0.05f + off * 0.8f).put(K.Lamp1, -s * 0.3f, -0.05f - 0.15f).put(fire, -s * 1.1f - off, 0.9f);
+        b.put(fire, s * (0.1f + off * 0.6f), 0.05f + off * 0.8f).put(K.Lamp1, -s * 0.3f, -0.05f - 0.15f).put(K.Campfire1, -s * 1.1f - 0.27f, 0.9f);
+        b.put(b.env.trees[0], s * 0.15f, -1.9f);
     }
 
     public static void Maze(StageBuilder b, int v)
@@ -306,10 +307,10 @@ public static class Ideas
         float s = side(v);
         var g = (s * 0.2f, 2.65f);
         b.start(S.x, S.z).goal(g.Item1, g.Item2);
-        Barrier(b, -1.5f, -s * 0.8f, 0.65f);
-        Barrier(b, 0.0f, s * 0.8f, 0.65f);
-        Barrier(b, 1.5f, -s * 0.8f, 0.65f);
-        b.line(S, (-s * 0.6f, -2.1f), (-s * 0.8f, -1.5f), (0f, -0.75f), (s * 0.8f, 0f), (0f, 0.75f), (-s * 0.8f, 1.5f), (-s * 0.3f, 2.2f), before(g, (-s * 0.3f, 2.2f)));
+        Barrier(b, -1.5f, -s * 0.65f, 0.7f);
+        Barrier(b, 0.0f, s * 0.65f, 0.7f);
+        Barrier(b, 1.5f, -s * 0.65f, 0.7f);
+        b.line(S, (-s * 0.5f, -2.1f), (-s * 0.65f, -1.5f), (0f, -0.75f), (s * 0.65f, 0f), (0f, 0.75f), (-s * 0.65f, 1.5f), (-s * 0.3f, 2.2f), before(g, (-s * 0.3f, 2.2f)));
     }
 }
 
@@ -333,6 +334,10 @@ public static class Dioramas
         b.put((K)((int)K.HOUSE1 + v), -1.5f * s, 3.45f, 180f).put(K.HOUSE3, 0.2f * s, 3.6f, 180f).put(K.TREE3, 1.1f * s, 3.4f);
         b.put(K.Lamp1, -0.6f * s, 3.25f).put(K.SIGNPOST, 1.7f * s, 3.2f).put(K.TREE2, -2.2f * s, 2.4f);
         b.put(K.Fence1, 2.2f * s, 1.2f, 90f).put(K.Fence2, 2.2f * s, 0.6f, 90f).put(K.Bush2, -2.15f * s, 0.2f).put(K.Tree1, -2.2f * s, -1.2f);
+        // A yard on one side and a path of stepping stones with a bridge on the other.
+        b.put(v == 2 ? K.HOUSE5 : K.HOUSE4, 2.3f * s, 2.4f, -90f).put(K.Windmill, -2.3f * s, 2.9f).put(K.Bench, 2.25f * s, -0.4f, 90f);
+        b.put(K.StoneFloor1, -2.1f * s, -0.5f).put(K.Spring_Pebble1, -2.0f * s, -2.2f).put(K.Spring_Pebble2, 2.1f * s, -2.0f);
+        b.put(K.Bridge0, -2.3f * s, 1.1f, 90f).put(K.LAMP2, 2.05f * s, -1.3f).put(K.Rot0, 2.35f * s, -2.7f);
     }
 
     public static void Camp(StageBuilder b, int v)
@@ -341,6 +346,9 @@ public static class Dioramas
         b.put(K.Tent, -1.4f * s, 3.5f, 160f).put(K.CAMPING_CAR_OPEN, 0.6f * s, 3.6f, 190f).put(K.Campfire1, -0.5f * s, 3.3f);
         b.put(K.CAMPING_CHAIR1, -0.85f * s, 3.5f, 120f).put(K.Maple0, 1.6f * s, 3.2f).put(K.Maple1, -2.2f * s, 1.8f);
         b.put(K.Tree_Ginkgo, 2.2f * s, 0.4f).put(K.Trunk1, -2.2f * s, -0.6f, 90f).put(K.Fall_Pebble2, 2.1f * s, -1.8f);
+        // Woodpile, a second car and chairs round a table at the side.
+        b.put(K.Tree_With_Ax, -2.1f * s, -1.7f).put(K.CAMPING_CAR_CLOSED, 2.35f * s, 2.2f, 90f).put(K.CAMPING_CHAIR2, 2.1f * s, -0.6f, -90f);
+        b.put(K.Bench, -2.25f * s, 0.6f, 90f).put(K.Fall_Pebble1, -2.0f * s, 2.8f).put(K.StoneFloor2, 2.05f * s, 1.2f).put(K.Bridge1, -2.3f * s, -2.6f, 90f);
     }
 
     public static void Pond(StageBuilder b, int v)
@@ -348,6 +356,8 @@ public static class Dioramas
         float s = v == 1 ? -1f : 1f;
         b.put(K.PondWithBridge, -1.2f * s, 3.6f).put(K.SnowHouse, 0.7f * s, 3.55f, 180f).put(K.ChristmasTree, 1.6f * s, 3.3f);
         b.put(K.SnowTree1, -2.2f * s, 2.2f).put(K.SnowRock2, 2.2f * s, 1.0f).put(K.SnowTree1, 2.25f * s, -0.8f).put(K.Snow1, -2.1f * s, -1.6f);
+        // A snowman by the pond path, presents under the tree and a snowball at rest.
+        b.put(K.SnowMan, -2.2f * s, 0.4f).put(K.ChristmasPresent, 1.95f * s, 3.15f).put(K.StoneFloor3, 2.1f * s, -2.0f).put(K.RollingBall, -2.3f * s, -2.6f);
     }
 
     public static void Oasis(StageBuilder b, int v)
@@ -355,5 +365,8 @@ public static class Dioramas
         float s = v == 1 ? -1f : 1f;
         b.put(K.DesertHouse1, -1.3f * s, 3.55f, 180f).put(K.DesertHouse2, 0.1f * s, 3.65f, 180f).put(K.DesertTree, 1.2f * s, 3.4f);
         b.put(K.DesertTent, 2.3f * s, 2.1f, 90f).put(K.Cactus1, -2.2f * s, 1.4f).put(K.DesertRock3, -2.2f * s, -0.5f).put(K.Cactus2, 2.2f * s, -1.4f);
+        // A dig with its fossil, a rock wall and the obstacles of an old trial ground at the edges.
+        b.put(K.Fossil, -2.1f * s, 2.6f).put(K.Cactus3, 2.1f * s, 0.3f).put(K.DesertRock2, -2.15f * s, -1.6f).put(K.RockFenceR, 2.3f * s, -0.5f, 90f).put(K.RockFenceL, -2.3f * s, -2.4f, 90f);
+        b.put(K.PoppingObs, -2.3f * s, 0.5f).put(K.HorizontalMoveObs, 2.6f * s, -2.5f, 90f);
     }
 }

@@ -20,7 +20,7 @@ public sealed record Env(string name, Color tint, K[] wall, K[] trees, K[] flats
         [K.SnowRock1, K.SnowRock2], [K.SnowTree1, K.ChristmasTree], [K.Snow1, K.StoneFloor3],
         [K.ChristmasPresent, K.SnowRock1], [K.SnowHouse], [K.WhiteDomino, K.CyanDomino, K.VioletDomino, K.PurpleDomino, K.GameboyDomino1, K.GameboyDomino2]);
     public static readonly Env Desert = new("Desert", new Color(0.7f, 0.6f, 0.42f),
-        [K.RockFenceL, K.RockFenceR], [K.DesertTree, K.Cactus1, K.Cactus2], [K.Fossil],
+        [K.DesertRock1, K.RockFenceL], [K.DesertTree, K.Cactus1, K.Cactus2], [K.Fossil],
         [K.DesertRock1, K.DesertRock2, K.DesertRock3, K.Cactus3, K.Cactus4], [K.DesertHouse1, K.DesertHouse2, K.DesertTent],
         [K.HumanDomino1, K.HumanDomino2, K.BuildingDomino1, K.BuildingDomino2, K.YellowDomino, K.RedDomino]);
 
