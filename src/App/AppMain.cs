@@ -52,12 +52,22 @@ internal static class AppMain
         }
         if (a.BenchDominoes > 0) return RenderBench.Run(a);
 
-        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions
+        EngineRuntime created;
+        try
         {
-            DataFolder = Application.ResolveDataFolder(a.DataDir),
-            LogToConsole = true,
-            LogToFile = true,
-        });
+            created = EngineRuntime.Create(new EngineOptions
+            {
+                DataFolder = Application.ResolveDataFolder(a.DataDir),
+                LogToConsole = true,
+                LogToFile = true,
+            });
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{ProgramName}: {e.Message}");
+            return CommandLine.UsageError;
+        }
+        using EngineRuntime rt = created;
         // The game first: its data assets, templates and scenes, with the start-up splash leading into the game scene.
         GameBootstrap.Register();
         StartupScene.register(GameScene.NAME);

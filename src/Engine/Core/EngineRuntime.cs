@@ -77,12 +77,14 @@ public sealed class EngineRuntime : IDisposable
     {
         options ??= new EngineOptions();
         _current?.Dispose();
+        Application.Configure(options);
+        // Before anything is built: a data folder that cannot be used stops the start with one clear line.
+        Application.PrepareDataFolder();
         Time.Reset();
         Resources.ResetInstances();
         SceneManager.ResetEvents();
         var rt = new EngineRuntime(options);
         _current = rt;
-        Application.Configure(options);
         Screen.Set(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
         Input.Reset();
         TouchInput.Reset();
@@ -95,6 +97,12 @@ public sealed class EngineRuntime : IDisposable
         {
             try { rt.AddOwnedSink(new FileLogSink(Path.Combine(Application.PersistentDataPath, "tumbletrail.log"))); }
             catch (Exception e) { Debug.LogWarning($"cannot open the log file: {e.Message}"); }
+        }
+        try { Application.PrepareConfigFolder(); }
+        catch (DataFolderException)
+        {
+            rt.Dispose();
+            throw;
         }
         PlayerPrefs.Load();
         ProtectedPrefs.Load();
