@@ -12,10 +12,10 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class InstantiateDomino : Behaviour
 {
-    public const int FLOOR_LAYER = 31;
-    public const int OVERLAP_LAYER = 16;
-    public const int PICK_LAYER = 5;
-    public const int TRAIN_SELECT_LAYER = 1;
+    public const int FLOOR_LAYER = Layers.FLOOR;
+    public const int OVERLAP_LAYER = Layers.SOLID;
+    public const int PICK_LAYER = Layers.PICK;
+    public const int TRAIN_SELECT_LAYER = Layers.TRAIN_SELECT;
     public const string FLOOR_TAG = "Player";
     public const float PICK_RADIUS = 0.2f;
     public const float RAY_LENGTH = 1000f;

@@ -13,8 +13,8 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class StageLoader : Behaviour
 {
-    public const int BLOCK_LAYER_A = 30;
-    public const int BLOCK_LAYER_B = 16;
+    public const int BLOCK_LAYER_A = Layers.FLAT;
+    public const int BLOCK_LAYER_B = Layers.SOLID;
     public const float BLOCK_RADIUS_A = 0.015f;
     public const float BLOCK_RADIUS_B = 0.02f;
     public const float RISE_START_HEIGHT = -0.5f;
