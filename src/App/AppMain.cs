@@ -10,6 +10,9 @@ internal static class AppMain
 {
     public const string TestSceneName = "TestScene";
 
+    /// <summary>The game's name, data folder, package identifier and version, handed to the engine.</summary>
+    internal static readonly AppIdentity Identity = new("Tumbletrail", "tumbletrail", "com.quillfen.tumbletrail", CommandLine.Version);
+
     internal sealed class Args
     {
         public bool Headless;
@@ -34,7 +37,19 @@ internal static class AppMain
         return CommandLine.UsageError;
     }
 
-    private const string ProgramName = "Tumbletrail";
+    private static string ProgramName => Identity.Name;
+
+    /// <summary>
+    /// What the window draws over the scene and how it sounds, wired here: the UI tree, the check scenes' drawings
+    /// (each draws only while its scene is on) and the audio output unless it was switched off.
+    /// </summary>
+    internal static void Wire(RaylibHost host, Args a)
+    {
+        host.AddOverlay(new UiOverlayDrawer());
+        host.AddOverlay(new DrawingCheckScene.Overlay());
+        host.AddOverlay(new TestScene.LabelOverlay());
+        if (!a.NoAudio) host.Audio = new RaylibAudioOutput();
+    }
 
     public static int Run(string[] argv)
     {
@@ -54,7 +69,8 @@ internal static class AppMain
 
         using EngineRuntime rt = EngineRuntime.Create(new EngineOptions
         {
-            DataFolder = Application.ResolveDataFolder(a.DataDir),
+            DataFolder = Application.ResolveDataFolder(a.DataDir, Identity),
+            Identity = Identity,
             LogToConsole = true,
             LogToFile = true,
         });
@@ -96,7 +112,6 @@ internal static class AppMain
             MaxFrames = a.Frames ?? 0,
             ScreenshotPath = a.Screenshot,
             InputScript = script,
-            EnableAudio = !a.NoAudio,
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
             Width = a.Gallery ? 1280 : 720,
             Height = a.Gallery ? 1000 : 1280,
@@ -109,8 +124,7 @@ internal static class AppMain
         }
         // The first scene comes in once there is a window to show it: without one the game stops before it starts.
         SceneManager.LoadScene(scene);
-        if (scene == DrawingCheckScene.Name) host.AddOverlay(new DrawingCheckScene.Overlay());
-        else if (scene == TestSceneName) host.AddOverlay(new TestScene.LabelOverlay());
+        Wire(host, a);
         host.Run(rt);
         Console.WriteLine($"frames: {host.FrameCount}");
         return 0;
