@@ -22,6 +22,7 @@ internal static class AppMain
         public string? Scene;
         public bool NoAudio;
         public bool Gallery;
+        public int Width, Height;
         public readonly List<string> Problems = [];
     }
 
@@ -55,6 +56,20 @@ internal static class AppMain
                 case "--scene": a.Scene = Value() ?? a.Scene; break;
                 case "--no-audio": a.NoAudio = true; break;
                 case "--gallery": a.Gallery = true; break;
+                case "--size":
+                {
+                    string? v = Value();
+                    if (v == null) break;
+                    string[] wh = v.Split('x');
+                    if (wh.Length == 2 && int.TryParse(wh[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
+                        && int.TryParse(wh[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 200 && h >= 200)
+                    {
+                        a.Width = w;
+                        a.Height = h;
+                    }
+                    else a.Problems.Add($"--size {v}: not WIDTHxHEIGHT of at least 200x200; ignored");
+                    break;
+                }
                 case "--bench-render":
                     a.BenchDominoes = Count() ?? a.BenchDominoes;
                     a.BenchNaive = false;
@@ -125,8 +140,8 @@ internal static class AppMain
             InputScript = script,
             EnableAudio = !a.NoAudio,
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
-            Width = a.Gallery ? 1280 : 720,
-            Height = a.Gallery ? 1000 : 1280,
+            Width = a.Width > 0 ? a.Width : a.Gallery ? 1280 : 720,
+            Height = a.Height > 0 ? a.Height : a.Gallery ? 1000 : 1280,
         };
         using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);
         if (host == null)
