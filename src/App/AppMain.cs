@@ -23,70 +23,34 @@ internal static class AppMain
         public bool NoAudio;
         public bool Gallery;
         public int Width, Height;
-        public readonly List<string> Problems = [];
+        public bool ShowHelp;
+        public bool ShowVersion;
+        /// <summary>The first unknown option or bad value, in one line.</summary>
+        public string? Error;
     }
 
-    internal static Args Parse(string[] argv)
+    private static int UsageError(string problem)
     {
-        var a = new Args();
-        for (int i = 0; i < argv.Length; i++)
-        {
-            string arg = argv[i];
-            string? Value()
-            {
-                if (i + 1 < argv.Length && !argv[i + 1].StartsWith("--", StringComparison.Ordinal)) return argv[++i];
-                a.Problems.Add($"{arg} needs a value; ignored");
-                return null;
-            }
-            int? Count()
-            {
-                string? v = Value();
-                if (v == null) return null;
-                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
-                a.Problems.Add($"{arg} {v}: not a positive whole number; ignored");
-                return null;
-            }
-            switch (arg)
-            {
-                case "--headless": a.Headless = true; break;
-                case "--frames": a.Frames = Count() ?? a.Frames; break;
-                case "--screenshot": a.Screenshot = Value() ?? a.Screenshot; break;
-                case "--data-dir": a.DataDir = Value() ?? a.DataDir; break;
-                case "--input-script": a.InputScript = Value() ?? a.InputScript; break;
-                case "--scene": a.Scene = Value() ?? a.Scene; break;
-                case "--no-audio": a.NoAudio = true; break;
-                case "--gallery": a.Gallery = true; break;
-                case "--size":
-                {
-                    string? v = Value();
-                    if (v == null) break;
-                    string[] wh = v.Split('x');
-                    if (wh.Length == 2 && int.TryParse(wh[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
-                        && int.TryParse(wh[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) && w >= 200 && h >= 200)
-                    {
-                        a.Width = w;
-                        a.Height = h;
-                    }
-                    else a.Problems.Add($"--size {v}: not WIDTHxHEIGHT of at least 200x200; ignored");
-                    break;
-                }
-                case "--bench-render":
-                    a.BenchDominoes = Count() ?? a.BenchDominoes;
-                    a.BenchNaive = false;
-                    break;
-                case "--bench-render-naive":
-                    a.BenchDominoes = Count() ?? a.BenchDominoes;
-                    a.BenchNaive = true;
-                    break;
-                default: a.Problems.Add($"unknown option {arg}; ignored"); break;
-            }
-        }
-        return a;
+        Console.Error.WriteLine($"{ProgramName}: {problem} (see --help)");
+        return CommandLine.UsageError;
     }
+
+    private const string ProgramName = "Tumbletrail";
 
     public static int Run(string[] argv)
     {
-        Args a = Parse(argv);
+        Args a = CommandLine.Parse(argv);
+        if (a.Error != null) return UsageError(a.Error);
+        if (a.ShowHelp)
+        {
+            Console.Write(CommandLine.HelpText(ProgramName));
+            return 0;
+        }
+        if (a.ShowVersion)
+        {
+            Console.WriteLine(CommandLine.Version);
+            return 0;
+        }
         if (a.BenchDominoes > 0) return RenderBench.Run(a);
 
         using EngineRuntime rt = EngineRuntime.Create(new EngineOptions
@@ -95,7 +59,6 @@ internal static class AppMain
             LogToConsole = true,
             LogToFile = true,
         });
-        foreach (string p in a.Problems) Debug.LogWarning(p);
         // The game first: its data assets, templates and scenes, with the start-up splash leading into the game scene.
         GameBootstrap.Register();
         StartupScene.register(GameScene.NAME);
@@ -104,11 +67,7 @@ internal static class AppMain
         UiCheckScene.Register();
         Tumbletrail.Game.Content.GalleryScene.Register();
         string scene = a.Gallery ? Tumbletrail.Game.Content.GalleryScene.NAME : a.Scene ?? StartupScene.SCENE_NAME;
-        if (!SceneManager.IsRegistered(scene))
-        {
-            Debug.LogWarning($"no scene named '{scene}'; starting the game");
-            scene = StartupScene.SCENE_NAME;
-        }
+        if (!SceneManager.IsRegistered(scene)) return UsageError($"--scene {scene}: no scene of that name");
         // A hidden short chain at start-up lets the JIT and the physics tables settle before the first stage.
         Physics.WarmUp();
 

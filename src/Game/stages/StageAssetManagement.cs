@@ -95,6 +95,9 @@ public sealed class StageAssetManagement : DataAsset
         GameManager.setGameState(GameManager.GAMESTATE.TITLE);
     }
 
+    /// <summary>The file name of a stage number's record (wrapped into the stage count), or null when there are no stages.</summary>
+    public string? stageFileName(int stageNumber) => maxStage == 0 ? null : _stages[((stageNumber % maxStage) + maxStage) % maxStage].name;
+
     /// <summary>The record text of a stage number, wrapped into the stage count; none when there are no stages.</summary>
     private StageText? loadStageData(int stageNumber)
     {

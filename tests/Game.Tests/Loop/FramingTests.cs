@@ -53,7 +53,7 @@ public sealed class FramingTests : LoopTest
             var points = new List<(string what, Vector3 at)>();
             foreach (StartObj s in Loader.GetComponentsInChildren<StartObj>()) points.Add(("start", s.Transform.Position));
             foreach (EndObj g in Loader.GetComponentsInChildren<EndObj>()) points.Add(("goal", g.Transform.Position));
-            StageSolution solution = StageSolution.load(stages[n].name);
+            StageSolution solution = StageSolutions.load(stages[n].name)!;
             foreach (Vector2[] line in solution.paths)
                 foreach (Vector2 p in line) points.Add(("solution", new Vector3(p.X, 0f, p.Y)));
             Assert.Contains(points, p => p.what == "goal");
