@@ -25,6 +25,7 @@ internal static class AppMain
         public string? Scene;
         public bool NoAudio;
         public bool Gallery;
+        public int Width, Height;
         public bool ShowHelp;
         public bool ShowVersion;
         /// <summary>The first unknown option or bad value, in one line.</summary>
@@ -123,8 +124,8 @@ internal static class AppMain
             ScreenshotPath = a.Screenshot,
             InputScript = script,
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
-            Width = a.Gallery ? 1280 : 720,
-            Height = a.Gallery ? 1000 : 1280,
+            Width = a.Width > 0 ? a.Width : a.Gallery ? 1280 : 720,
+            Height = a.Height > 0 ? a.Height : a.Gallery ? 1000 : 1280,
         };
         // Build the synthesised bank off the main thread while the window opens and the first frames run.
         if (!a.NoAudio) _ = ProceduralSoundBank.PreloadAsync();
