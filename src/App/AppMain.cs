@@ -111,6 +111,8 @@ internal static class AppMain
             Width = a.Gallery ? 1280 : 720,
             Height = a.Gallery ? 1000 : 1280,
         };
+        // Build the synthesised bank off the main thread while the window opens and the first frames run.
+        if (options.EnableAudio) _ = ProceduralSoundBank.PreloadAsync();
         using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);
         if (host == null)
         {

@@ -66,7 +66,7 @@ public static partial class GameScreens
         GameScreensContext ctx = context ?? new GameScreensContext();
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
         GameAudio.bind();
-        new GameObject("SoundBanks").AddComponent<SoundBankMount>();
+        GameAudio.mountBank();
         Canvas root = BuildRootCanvas();
         Transform r = root.Transform;
         var set = new GameScreensSet
