@@ -65,8 +65,9 @@ public sealed class ConsoleLogSink : ILogSink
 }
 
 /// <summary>
-/// Appends every line, with a timestamp, to a log file (the data folder's "tumbletrail.log"). Once the file fails
-/// (a full disk, a vanished folder) the sink falls silent: the log must never be what stops the game, least of all at exit.
+/// Appends every line, with a timestamp, to a log file (the data folder's log named after the application). Once the
+/// file fails (a full disk, a vanished folder) the sink falls silent: the log must never be what stops the game, least
+/// of all at exit.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {

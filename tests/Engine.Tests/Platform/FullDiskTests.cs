@@ -13,7 +13,7 @@ public class FullDiskTests : EngineTest
     public void The_log_file_falls_silent_on_a_full_disk_and_the_run_ends_cleanly()
     {
         Runtime.Dispose();
-        LinkToFullDisk(Path.Combine(DataFolder, "tumbletrail.log"));
+        LinkToFullDisk(Path.Combine(DataFolder, Application.Identity.LogFileName));
         Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder, LogToFile = true });
         Debug.Log("a line the disk has no room for");
         Debug.LogWarning("and another");
