@@ -32,7 +32,7 @@ public static class Campaign
             ("round the fence", Ideas.RoundTheFence),
             ("through the gap, past the lamps", Ideas.LampLane),
             ("the slalom: two fences, two gaps", Ideas.Slalom),
-            ("join the row waiting behind the wall", Ideas.JoinTheRow),
+            ("feed the row on the rails from its end", Ideas.JoinTheRow),
             ("breather: a wide curve past the trees", Ideas.Breather),
             ("the row carries the chain over the rails", Ideas.RowBridge),
             ("the arch is the only door", Ideas.ArchDoor),
@@ -269,7 +269,7 @@ public static class Ideas
         float s = side(v), tz = 1.6f + 0.2f * (v % 2), gx = 0.1f;
         b.start(S.x, S.z);
         GateAndTrain(b, gx, tz - 1.2f, tz, 1.4f);
-        Barrier(b, -0.9f, s * 1.0f, 0.6f);
+        Barrier(b, -0.9f, s * 1.0f, 0.75f);
         b.line(S, (s * 0.6f, -1.6f), (s * 1.0f, -0.9f), (s * 0.6f, -0.2f), (gx, tz - 1.3f));
     }
 
@@ -296,10 +296,11 @@ public static class Ideas
         Barrier(b, 0.9f, -s * 1.1f);
         var w = (-s * 0.9f, 1.7f);
         b.line(S, (s * 0.7f, -1.7f), (s * 1.1f, -0.9f), (0f, 0f), (-s * 1.1f, 0.9f), w, before(g, w));
+        // Beside the diagonal through the middle: a snowman (a campfire away from the snow) on one side, a lamp on the other.
         K fire = b.env == Env.Winter ? K.SnowMan : K.Campfire1;
-        float off = fire == K.SnowMan ? 0.24f : 0.27f;
-        b.put(fire, s * (0.1f + off * 0.6f), 0.05f + off * 0.8f).put(K.Lamp1, -s * 0.3f, -0.05f - 0.15f).put(K.Campfire1, -s * 1.1f - 0.27f, 0.9f);
-        b.put(b.env.trees[0], s * 0.15f, -1.9f);
+        float off = fire == K.SnowMan ? 0.22f : 0.26f;
+        b.put(fire, s * (-0.154f + 0.63f * off), 0.126f + 0.77f * off).put(K.Lamp1, s * 0.29f, -0.43f).put(K.Campfire1, -s * 1.1f - 0.27f, 0.9f);
+        b.put(b.env.trees[0], s * 0.113f, -2.067f);
     }
 
     public static void Maze(StageBuilder b, int v)

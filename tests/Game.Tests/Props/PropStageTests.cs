@@ -63,7 +63,7 @@ public sealed class PropStageTests : LoopTest
             .GetComponentInChildren<LitFire>()!;
         LitFire lamp = Loader.GetComponentInChildren<Lamp>()!.GetComponentInChildren<LitFire>()!;
         TreeFaliage pine = Loader.GetComponentsInChildren<TreeObstacle>()
-            .OrderBy(t => System.Numerics.Vector3.Distance(t.Transform.Position, new System.Numerics.Vector3(0.15f, 0f, -1.9f)))
+            .OrderBy(t => System.Numerics.Vector3.Distance(t.Transform.Position, new System.Numerics.Vector3(0.113f, 0f, -2.067f)))
             .First().GetComponentInChildren<TreeFaliage>()!;
         bool shook = false;
 
