@@ -270,7 +270,7 @@ public static class Ideas
         b.start(S.x, S.z);
         GateAndTrain(b, gx, tz - 1.2f, tz, 1.4f);
         Barrier(b, -0.9f, s * 1.0f, 0.75f);
-        b.line(S, (s * 0.6f, -1.6f), (s * 1.0f, -0.9f), (s * 0.6f, -0.2f), (gx, tz - 1.3f));
+        b.line(S, (s * 0.6f, -1.6f), (s * 1.0f, -0.9f), (s * 0.5f, -0.3f), (gx, tz - 1.65f), (gx, tz - 1.3f));
     }
 
     public static void RowBridgeFence(StageBuilder b, int v)
@@ -308,10 +308,10 @@ public static class Ideas
         float s = side(v);
         var g = (s * 0.2f, 2.65f);
         b.start(S.x, S.z).goal(g.Item1, g.Item2);
-        Barrier(b, -1.5f, -s * 0.65f, 0.7f);
-        Barrier(b, 0.0f, s * 0.65f, 0.7f);
-        Barrier(b, 1.5f, -s * 0.65f, 0.7f);
-        b.line(S, (-s * 0.5f, -2.1f), (-s * 0.65f, -1.5f), (0f, -0.75f), (s * 0.65f, 0f), (0f, 0.75f), (-s * 0.65f, 1.5f), (-s * 0.3f, 2.2f), before(g, (-s * 0.3f, 2.2f)));
+        Barrier(b, -1.3f, -s * 0.55f, 0.8f);
+        Barrier(b, 0.1f, s * 0.55f, 0.8f);
+        Barrier(b, 1.5f, -s * 0.55f, 0.8f);
+        b.line(S, (-s * 0.55f, -1.3f), (s * 0.55f, 0.1f), (-s * 0.55f, 1.5f), (-s * 0.2f, 2.2f), before(g, (-s * 0.2f, 2.2f)));
     }
 }
 
