@@ -269,8 +269,8 @@ public static class Ideas
         float s = side(v), tz = 1.6f + 0.2f * (v % 2), gx = 0.1f;
         b.start(S.x, S.z);
         GateAndTrain(b, gx, tz - 1.2f, tz, 1.4f);
-        Barrier(b, -0.9f, s * 1.0f, 0.75f);
-        b.line(S, (s * 0.6f, -1.6f), (s * 1.0f, -0.9f), (s * 0.5f, -0.3f), (gx, tz - 1.65f), (gx, tz - 1.3f));
+        Barrier(b, -1.3f, s * 0.9f, 0.75f);
+        b.line(S, (s * 0.6f, -2.0f), (s * 0.9f, -1.3f), (s * 0.45f, -0.7f), (gx, tz - 1.85f), (gx, tz - 1.3f));
     }
 
     public static void RowBridgeFence(StageBuilder b, int v)
