@@ -129,6 +129,9 @@ public static class GameScene
         DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
         DragController drag = dragGo.AddComponent<DragController>();
 
+        // The hint's ghost lines on the floor.
+        new GameObject("StageHint").AddComponent<StageHint>();
+
         // Rewarded videos: one kept loading from the start (the run's services count the rewards).
         var servicesGo = new GameObject("AdServices");
         AdsManager ads = servicesGo.AddComponent<AdsManager>();

@@ -284,7 +284,8 @@ public static partial class GameScreens
         retry.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
         Button home = MakeButton("HomeButton", panel, "返回", 36, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
         home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
-        BuildSkipStage(panel, ctx, new Vector2(0, 160));
+        BuildSkipStage(panel, ctx, new Vector2(-100, 160));
+        BuildHint(panel, ctx, new Vector2(190, 160));
         return screen.GameObject.AddComponent<FailedCanvas>();
     }
 
@@ -304,6 +305,24 @@ public static partial class GameScreens
         skip.OnClick.AddPersistentListener(ButtonListener.playClickSound);
         viewer.onRewarded.AddPersistentListener(toNext.toNextStage);
         return skip;
+    }
+
+    /// <summary>
+    /// The hint: usable while a rewarded video is ready; the video's reward shows the stage's recorded lines as a
+    /// ghost on the floor and starts the stage again.
+    /// </summary>
+    public static Button BuildHint(RectTransform panel, GameScreensContext ctx, Vector2 position)
+    {
+        Button hint = MakeButton("HintButton", panel, "提示", 40, Teal, Color.White, Bottom, position, new Vector2(180, 100), Bottom);
+        hint.GameObject.AddComponent<SkipStageCheck>();
+        hint.Interactable = false; // until a video is ready
+        RewardedAdViewer viewer = hint.GameObject.AddComponent<RewardedAdViewer>();
+        HintButton shows = hint.GameObject.AddComponent<HintButton>();
+        shows._gameController = ctx.gameController;
+        hint.OnClick.AddPersistentListener(viewer.watchRewarded);
+        hint.OnClick.AddPersistentListener(ButtonListener.playClickSound);
+        viewer.onRewarded.AddPersistentListener(shows.showHint);
+        return hint;
     }
 
     // ---- settings ----
