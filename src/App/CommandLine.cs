@@ -26,6 +26,8 @@ internal static class CommandLine
         new("--input-script", "FILE", "replay scripted mouse and key input into the window"),
         new("--no-audio", null, "do not open the sound device"),
         new("--size", "WxH", "open the window W pixels wide and H high (default 720x1280)"),
+        new("--replay", "N", "play stage N's recorded solution, start to outcome (prints its outcome and a hash of the final domino poses)"),
+        new("--stage-sheet", "FILE", "render every stage's starting view into one labelled PNG contact sheet"),
         new("--bench-render", "N", "draw N instanced dominoes and print frame times"),
         new("--bench-render-naive", "N", "draw N dominoes with one draw call each and print frame times"),
         new("--version", null, "print the version and exit"),
@@ -96,6 +98,15 @@ internal static class CommandLine
                 case "--scene": a.Scene = Value(); break;
                 case "--no-audio": a.NoAudio = true; break;
                 case "--gallery": a.Gallery = true; break;
+                case "--stage-sheet": a.StageSheet = Value(); break;
+                case "--replay":
+                {
+                    string? v = Value();
+                    if (v == null) break;
+                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) a.Replay = n;
+                    else a.Error = $"--replay {v}: not a stage number";
+                    break;
+                }
                 case "--size":
                 {
                     string? v = Value();
