@@ -12,6 +12,12 @@ public enum DOMINO_SKIN
     GAMEBOY = 3,
     HUMAN = 4,
     TAPE = 5,
+    // Colour sets of the plain dominoes, earned along the campaign.
+    SPRING = 6,
+    AUTUMN = 7,
+    WINTER = 8,
+    VIOLET = 9,
+    FOREST = 10,
 }
 
 /// <summary>Which kinds are dominoes, the kinds of each skin, and the skin in use.</summary>
@@ -29,6 +35,11 @@ public static class DominoHelper
         [DOMINO_SKIN.GAMEBOY] = [OBJ_TYPE.GameboyDomino1, OBJ_TYPE.GameboyDomino2],
         [DOMINO_SKIN.HUMAN] = [OBJ_TYPE.HumanDomino1, OBJ_TYPE.HumanDomino2],
         [DOMINO_SKIN.TAPE] = [OBJ_TYPE.TapeDomino1, OBJ_TYPE.TapeDomino2],
+        [DOMINO_SKIN.SPRING] = [OBJ_TYPE.GreenDomino, OBJ_TYPE.PinkDomino, OBJ_TYPE.YellowDomino],
+        [DOMINO_SKIN.AUTUMN] = [OBJ_TYPE.BrownDomino, OBJ_TYPE.RedDomino, OBJ_TYPE.YellowDomino],
+        [DOMINO_SKIN.WINTER] = [OBJ_TYPE.WhiteDomino, OBJ_TYPE.CyanDomino, OBJ_TYPE.BlueDomino],
+        [DOMINO_SKIN.VIOLET] = [OBJ_TYPE.PurpleDomino, OBJ_TYPE.VioletDomino, OBJ_TYPE.PinkDomino],
+        [DOMINO_SKIN.FOREST] = [OBJ_TYPE.GreenDomino, OBJ_TYPE.BrownDomino],
     };
 
     /// <summary>The equipped skin; set by the skin catalogue.</summary>
