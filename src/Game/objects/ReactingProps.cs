@@ -219,8 +219,39 @@ public sealed class SirFallsALot : Behaviour, IComparer<Rigidbody>
 
     private Collider? _collider;
     private bool _falling;
+    private readonly List<(Rigidbody body, Vector3 position, Quaternion rotation)> _poses = [];
 
-    protected override void Awake() => _collider = GetComponent<Collider>();
+    public bool isFalling => _falling;
+
+    protected override void Awake()
+    {
+        _collider = GetComponent<Collider>();
+        foreach (Rigidbody rb in GetComponentsInChildren<Rigidbody>(true))
+            _poses.Add((rb, rb.Transform.LocalPosition, rb.Transform.LocalRotation));
+    }
+
+    /// <summary>
+    /// A pooled pile comes back standing: taken for a new stage it is whole again (the pile stays fallen only for the
+    /// rest of the stage it fell in).
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (!_falling) return;
+        StopAllCoroutines();
+        _falling = false;
+        if (_collider != null) _collider.Enabled = true;
+        foreach ((Rigidbody rb, Vector3 position, Quaternion rotation) in _poses)
+        {
+            if (!rb.IsKinematic)
+            {
+                rb.Velocity = Vector3.Zero;
+                rb.AngularVelocity = Vector3.Zero;
+            }
+            rb.IsKinematic = true;
+            rb.Transform.LocalPosition = position;
+            rb.Transform.LocalRotation = rotation;
+        }
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {
