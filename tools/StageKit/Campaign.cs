@@ -43,6 +43,8 @@ public static class Campaign
             ("the row over the rails, then round the fence", Ideas.RowBridgeFence),
             ("past the campfires and snowmen through the zigzag", Ideas.PropZigzag),
             ("the maze: three walls", Ideas.Maze),
+            ("the straight door is blocked (campfire, bobbing block, wheel or windmill): take the other", (b, v) => Ideas.GuardedGap(b, 2 * v)),
+            ("the other door is guarded now: round the far side", (b, v) => Ideas.GuardedGap(b, 2 * v + 1)),
         ];
         int variant = 0;
         while (o.Count < 120)
@@ -128,13 +130,37 @@ public static class Ideas
     /// A barrier of the environment's wall pieces across z from beyond the left edge to beyond the right, with an
     /// opening of <paramref name="width"/> centred on <paramref name="gap"/> (none when width is 0).
     /// </summary>
-    public static void Barrier(StageBuilder b, float z, float gap, float width = 0.6f, K? kind = null)
+    public static void Barrier(StageBuilder b, float z, float gap, float width = 0.6f, K? kind = null) =>
+        Barrier(b, z, kind, (gap, width));
+
+    public static void Barrier(StageBuilder b, float z, params (float gap, float width)[] doors) => Barrier(b, z, null, doors);
+
+    /// <summary>A barrier with several openings (centre, width), each run of wall between them filled from its ends.</summary>
+    public static void Barrier(StageBuilder b, float z, K? kind, params (float gap, float width)[] doors)
     {
         K k = kind ?? b.env.wall[0];
         float w = Checks.Footprints[k].X;
-        float left = gap - width / 2f, right = gap + width / 2f;
-        for (float c = left - w / 2f; c + w / 2f > -2.1f; c -= w) b.put(k, c, z);
-        for (float c = right + w / 2f; c - w / 2f < 2.1f; c += w) b.put(k, c, z);
+        var edges = new List<float> { -2.1f };
+        foreach ((float gap, float width) in doors.OrderBy(d => d.gap))
+        {
+            edges.Add(gap - width / 2f);
+            edges.Add(gap + width / 2f);
+        }
+        edges.Add(2.1f);
+        for (int i = 0; i + 1 < edges.Count; i += 2)
+        {
+            float from = edges[i], to = edges[i + 1];
+            if (to - from < w * 0.5f) continue;
+            // Pieces laid inwards from the door edges; the outer edge runs past the play area.
+            if (i == 0) for (float c = to - w / 2f; c + w / 2f > from; c -= w) b.put(k, c, z);
+            else if (i + 2 == edges.Count) for (float c = from + w / 2f; c - w / 2f < to; c += w) b.put(k, c, z);
+            else
+            {
+                int n = Math.Max(1, (int)MathF.Ceiling((to - from) / w - 0.05f));
+                float step = (to - from - w) / Math.Max(1, n - 1);
+                for (int j = 0; j < n; j++) b.put(k, n == 1 ? (from + to) / 2f : from + w / 2f + j * step, z);
+            }
+        }
     }
 
     public static void RoundTheFence(StageBuilder b, int v)
@@ -301,6 +327,23 @@ public static class Ideas
         float off = fire == K.SnowMan ? 0.22f : 0.26f;
         b.put(fire, s * (-0.154f + 0.63f * off), 0.126f + 0.77f * off).put(K.Lamp1, s * 0.29f, -0.43f).put(K.Campfire1, -s * 1.1f - 0.27f, 0.9f);
         b.put(b.env.trees[0], s * 0.113f, -2.067f);
+    }
+
+    /// <summary>The moving and turning props that can guard a door.</summary>
+    private static readonly K[] Guards = [K.Campfire1, K.PoppingObs, K.Rot0, K.Windmill];
+
+    public static void GuardedGap(StageBuilder b, int v)
+    {
+        float s = side(v / 4);
+        var g = (-s * 0.6f, 2.3f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        // The door on the straight line from the start to the flag holds the guard; the open door is out to the side.
+        float z = 0.5f, guarded = g.Item1 * (z - S.z) / (g.Item2 - S.z), open = s * 1.2f;
+        Barrier(b, z, (guarded, 0.6f), (open, 0.6f));
+        K guard = Guards[v % Guards.Length];
+        b.put(guard, guarded, z);
+        var w = (s * 0.8f, 1.4f);
+        b.line(S, (s * 0.75f, -1.2f), (open, z), w, before(g, w));
     }
 
     public static void Maze(StageBuilder b, int v)
