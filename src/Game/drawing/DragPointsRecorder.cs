@@ -9,8 +9,8 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class DragPointsRecorder : Behaviour
 {
-    public const int FLOOR_LAYER = 31;
-    public const int START_LAYER = 26;
+    public const int FLOOR_LAYER = Layers.FLOOR;
+    public const int START_LAYER = Layers.START;
     public const float POINT_DIST_THRESHOLD = 0.0045f;
     public const int MAX_POINT_THRESHOLD = 3000;
     /// <summary>Step of the walk that spaces points along the straight path from the last point to the finger.</summary>

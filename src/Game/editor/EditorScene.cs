@@ -28,7 +28,7 @@ public sealed class EditorSceneParts
 }
 
 /// <summary>
-/// The stage editor scene "_DominoEditScene": the game's camera pose, lights and a floor named "Floor" (layer 31, tag
+/// The stage editor scene "_DominoEditScene": the game's camera pose, lights and a floor named "Floor" (the floor layer, tag
 /// "Player"), the editor root that holds every placed object, the test ball and its shooter, and the editor's UI.
 /// Its templates are those of "StageMgr", so the editor places exactly what the game builds.
 /// </summary>
@@ -76,7 +76,7 @@ public static class EditorScene
     public static EditorSceneParts Build()
     {
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
-        Content.Layers.configureCollisions();
+        Layers.configureCollisions();
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.Transform.Position = CameraPosition;
@@ -104,7 +104,7 @@ public static class EditorScene
         floor.AddComponent<BoxCollider>().Material = new PhysicMaterial("Floor", 0.6f, 0f);
 
         // The test ball waits near the bottom of the view (clear of the palette) until play mode shoots it.
-        var ball = new GameObject("Ball") { Layer = Content.Layers.PUSHER };
+        var ball = new GameObject("Ball") { Layer = Layers.PUSHER };
         ball.Transform.Position = EditorTestTools.BALL_POSITION;
         MeshRenderer ballRenderer = ball.AddComponent<MeshRenderer>();
         ballRenderer.Mesh = Mesh.Sphere;

@@ -26,8 +26,8 @@ public sealed class GameSceneParts
 public static class GameScene
 {
     public const string NAME = "GameScene";
-    public const int FLOOR_LAYER = 31;
-    public const int ZOOM_LAYER = 27;
+    public const int FLOOR_LAYER = Layers.FLOOR;
+    public const int ZOOM_LAYER = Layers.WAKE_DOMINO;
 
     /// <summary>Design vertical field of view; the camera adapts it to the screen's shape at start.</summary>
     public const float DESIGN_FOV = 30f;
@@ -61,7 +61,7 @@ public static class GameScene
     public static GameSceneParts Build()
     {
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
-        Content.Layers.configureCollisions();
+        Layers.configureCollisions();
         // Loading the catalogue equips the stored skin, so the first line already draws its dominoes.
         _ = BallSkins.instance;
 

@@ -66,7 +66,7 @@ public static partial class GameScreens
         GameScreensContext ctx = context ?? new GameScreensContext();
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
         GameAudio.bind();
-        new GameObject("SoundBanks").AddComponent<SoundBankMount>();
+        GameAudio.mountBank();
         Canvas root = BuildRootCanvas();
         Transform r = root.Transform;
         var set = new GameScreensSet
@@ -332,6 +332,7 @@ public static partial class GameScreens
         }
         Button rate = MakeButton("RateButton", panel, Texts.RATE, 36, Gold, Ink, Top, new Vector2(0, -745), new Vector2(400, 90), Top);
         rate.GameObject.AddComponent<LinkToSocial>().socialType = LinkToSocial.SOCIAL_TYPE.RATEUS;
+        Label("VersionLabel", panel, "v" + Application.Version, 26, Ink with { A = 0.6f }, new Vector2(0, 150), new Vector2(400, 40), Bottom);
 
         // Back into play: the title's swipe is not needed again, and the finger input it attached is still on.
         Button back = MakeButton("BackButton", panel, Texts.BACK, 40, Ink, Color.White, Bottom, new Vector2(0, 36), new Vector2(300, 96), Bottom);

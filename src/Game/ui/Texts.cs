@@ -46,7 +46,6 @@ public static class Texts
     public const string SKIN_LOCKED = "skins.locked";
     public const string AD_BADGE = "ad.badge";
     public const string AD_COUNTDOWN = "ad.countdown";
-    public const string AD_GRANTED = "ad.granted";
 
     /// <summary>Key → (Chinese, English). Formats keep their "{0}" in both.</summary>
     public static readonly IReadOnlyDictionary<string, (string zh, string en)> Table = new Dictionary<string, (string, string)>
@@ -87,7 +86,6 @@ public static class Texts
         [SKIN_LOCKED] = (ButtonMessageSetter.LOCKED, "Locked"),
         [AD_BADGE] = ("广告", "AD"),
         [AD_COUNTDOWN] = ("{0} 秒后获得奖励", "Reward in {0} s"),
-        [AD_GRANTED] = (RewardedVideoOverlay.REWARD_GRANTED_TEXT, "Reward granted"),
         // The designed skins' names: the Chinese is the skin's id.
         [SKIN_NAME + "彩色"] = ("彩色", "Rainbow"),
         [SKIN_NAME + "音乐"] = ("音乐", "Music"),

@@ -16,9 +16,10 @@ public class FontMetricsWindowTests : EngineTest
         Canvas.Create("Canvas", 0);
         using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
         {
-            Width = 320, Height = 240, MaxFrames = 3, TargetFps = 0, Msaa = false, EnableAudio = false, QuitOnEscape = false,
+            Width = 320, Height = 240, MaxFrames = 3, TargetFps = 0, Msaa = false, QuitOnEscape = false,
         }, out string? error);
         Assert.True(host != null, error);
+        host.AddOverlay(new UiOverlayDrawer());
         host.FrameFinished = _ =>
         {
             if (Text.Measurer is not UiOverlayDrawer window) return;
