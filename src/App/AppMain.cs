@@ -25,6 +25,7 @@ internal static class AppMain
         public string? Scene;
         public bool NoAudio;
         public bool Gallery;
+        public int Width, Height;
         public bool ShowHelp;
         public bool ShowVersion;
         /// <summary>The first unknown option or bad value, in one line.</summary>
@@ -67,13 +68,23 @@ internal static class AppMain
         }
         if (a.BenchDominoes > 0) return RenderBench.Run(a);
 
-        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions
+        EngineRuntime created;
+        try
         {
-            DataFolder = Application.ResolveDataFolder(a.DataDir, Identity),
-            Identity = Identity,
-            LogToConsole = true,
-            LogToFile = true,
-        });
+            created = EngineRuntime.Create(new EngineOptions
+            {
+                DataFolder = Application.ResolveDataFolder(a.DataDir, Identity),
+                Identity = Identity,
+                LogToConsole = true,
+                LogToFile = true,
+            });
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{ProgramName}: {e.Message}");
+            return CommandLine.UsageError;
+        }
+        using EngineRuntime rt = created;
         // The game first: its data assets, templates and scenes, with the start-up splash leading into the game scene.
         GameBootstrap.Register();
         StartupScene.register(GameScene.NAME);
@@ -115,9 +126,11 @@ internal static class AppMain
             // The game's own keys close panels and ask before quitting; the check scenes and the editor quit on Esc.
             QuitOnEscape = scene != StartupScene.SCENE_NAME && scene != GameScene.NAME,
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
-            Width = a.Gallery ? 1280 : 720,
-            Height = a.Gallery ? 1000 : 1280,
+            Width = a.Width > 0 ? a.Width : a.Gallery ? 1280 : 720,
+            Height = a.Height > 0 ? a.Height : a.Gallery ? 1000 : 1280,
         };
+        // Build the synthesised bank off the main thread while the window opens and the first frames run.
+        if (!a.NoAudio) _ = ProceduralSoundBank.PreloadAsync();
         using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);
         if (host == null)
         {

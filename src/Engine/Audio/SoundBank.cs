@@ -1,6 +1,9 @@
 namespace Tumbletrail.Engine;
 
-/// <summary>A named sound: one or more clip variants (one is picked at random per play), a volume and a pitch spread.</summary>
+/// <summary>
+/// A named sound: one or more clip variants (one is picked at random per play, never the same twice running), a
+/// volume with a random spread, a pitch spread, and how many of it may sound at once.
+/// </summary>
 public sealed class SoundEvent
 {
     public SoundEvent(string name, AudioClip[] clips, float volume = 1f, float pitchVariation = 0f, bool loop = false)
@@ -20,6 +23,20 @@ public sealed class SoundEvent
     public float Volume { get; }
     public float PitchVariation { get; }
     public bool Loop { get; }
+
+    /// <summary>Random volume change per play, in dB either way (0 for none); keep <see cref="Volume"/> that far below 1 for headroom.</summary>
+    public float VolumeVariationDb
+    {
+        get;
+        init => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 12f) : 0f;
+    }
+
+    /// <summary>Most voices of this event at once (0: only the player's own limit); the oldest makes room.</summary>
+    public int MaxVoices
+    {
+        get;
+        init => field = Math.Max(0, value);
+    }
 }
 
 /// <summary>Maps event names (exact, case-sensitive) to sounds. Mounted on the <see cref="AudioEventPlayer"/>.</summary>
@@ -55,23 +72,37 @@ public sealed class SoundBank
 }
 
 /// <summary>
-/// Mounts a bank on the event player while this component is enabled (the procedural bank unless another is set).
-/// Place one in a scene; the bank goes away with it.
+/// Mounts a bank on the event player while this component is enabled and has a <see cref="Bank"/>. Place one in a
+/// scene; the bank goes away with it.
 /// </summary>
 public sealed class SoundBankMount : Behaviour
 {
-    private SoundBank? _mounted;
+    private SoundBank? _bank, _mounted;
 
-    public SoundBank? Bank { get; set; }
-
-    protected override void OnEnable()
+    /// <summary>The bank to mount; setting it while enabled swaps the mounted bank at once.</summary>
+    public SoundBank? Bank
     {
-        Bank ??= ProceduralSoundBank.Shared;
-        _mounted = Bank;
+        get => _bank;
+        set
+        {
+            _bank = value;
+            if (IsActiveAndEnabled) Remount();
+        }
+    }
+
+    protected override void OnEnable() => Remount();
+
+    protected override void OnDisable() => Unmount();
+
+    private void Remount()
+    {
+        Unmount();
+        if (_bank == null) return;
+        _mounted = _bank;
         AudioEventPlayer.Instance.Mount(_mounted);
     }
 
-    protected override void OnDisable()
+    private void Unmount()
     {
         if (_mounted == null) return;
         EngineRuntime.Current?.FindService<AudioEventPlayer>()?.Unmount(_mounted);

@@ -65,6 +65,10 @@ public sealed record SoundPatch(string Name)
     public float Volume { get; init; } = 1f;
     /// <summary>Random pitch change per play, as a fraction (0.05 = ±5%).</summary>
     public float PitchVariation { get; init; }
+    /// <summary>Random volume change per play, in dB either way.</summary>
+    public float VolumeVariationDb { get; init; }
+    /// <summary>Most voices of the sound at once (0: no limit of its own).</summary>
+    public int MaxVoices { get; init; }
     public int Variants { get; init; } = 1;
     /// <summary>Detune between neighbouring variants, as a fraction.</summary>
     public float VariantSpread { get; init; }
@@ -79,6 +83,24 @@ public static class SoundSynth
 {
     private const float LoopCrossfade = 0.08f;
     private const float TailSeconds = 0.005f;
+
+    /// <summary>Renders every patch (each variant) into one bank of events named after the patches.</summary>
+    public static SoundBank RenderBank(string name, IEnumerable<SoundPatch> patches, int sampleRate = AudioMixer.DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(patches);
+        var bank = new SoundBank(name);
+        foreach (SoundPatch p in patches)
+        {
+            var clips = new AudioClip[Math.Max(1, p.Variants)];
+            for (int v = 0; v < clips.Length; v++) clips[v] = Render(p, sampleRate, v);
+            bank.Add(new SoundEvent(p.Name, clips, p.Volume, p.PitchVariation, p.Loop)
+            {
+                VolumeVariationDb = p.VolumeVariationDb,
+                MaxVoices = p.MaxVoices,
+            });
+        }
+        return bank;
+    }
 
     public static AudioClip Render(SoundPatch patch, int sampleRate = AudioMixer.DefaultSampleRate, int variant = 0)
     {

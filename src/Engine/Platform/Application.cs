@@ -7,6 +7,9 @@ namespace Tumbletrail.Engine;
 
 public enum RuntimePlatform { LinuxDesktop, WindowsDesktop, MacDesktop, Headless }
 
+/// <summary>The data or preferences folder cannot be used; the message is the one line the player is shown.</summary>
+public sealed class DataFolderException(string message, Exception? inner = null) : IOException(message, inner);
+
 /// <summary>Facts about the running application and the machine it runs on.</summary>
 public static class Application
 {
@@ -85,7 +88,7 @@ public static class Application
         get
         {
             string p = _dataPath ?? ResolveDataFolder(null);
-            Directory.CreateDirectory(p);
+            TryCreateFolder(p);
             return p;
         }
     }
@@ -95,8 +98,50 @@ public static class Application
         get
         {
             string p = _configPath ?? Path.Combine(PersistentDataPath, "config");
-            Directory.CreateDirectory(p);
+            TryCreateFolder(p);
             return p;
+        }
+    }
+
+    // The folders were checked at start; if one vanished since, the read or write that follows reports it.
+    private static void TryCreateFolder(string p)
+    {
+        try { Directory.CreateDirectory(p); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Makes sure the data folder is a usable folder. Throws <see cref="DataFolderException"/> when it is a file or
+    /// cannot be created: without it nothing could be saved, so the game does not start.
+    /// </summary>
+    internal static void PrepareDataFolder()
+    {
+        string p = _dataPath ?? ResolveDataFolder(null);
+        if (File.Exists(p)) throw new DataFolderException($"the data folder '{p}' is a file, not a folder");
+        try { Directory.CreateDirectory(p); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"cannot use the data folder '{p}': {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Makes sure the preferences folder is a folder. A file in its place is damage, treated like a damaged store:
+    /// it is moved aside with a warning and the folder made. Throws <see cref="DataFolderException"/> when that fails.
+    /// </summary>
+    internal static void PrepareConfigFolder()
+    {
+        string p = _configPath ?? Path.Combine(_dataPath ?? ResolveDataFolder(null), "config");
+        if (File.Exists(p))
+        {
+            string? aside = SafeFile.MoveAside(p);
+            if (aside == null) throw new DataFolderException($"the preferences folder '{p}' is a file and cannot be moved aside");
+            Debug.LogWarning($"the preferences folder '{p}' was a file; it is kept as '{aside}' and the preferences start from defaults");
+        }
+        try { Directory.CreateDirectory(p); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"cannot use the preferences folder '{p}': {e.Message}", e);
         }
     }
 
