@@ -3,35 +3,6 @@ using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game.Content;
 
-/// <summary>Physics layers of the stage content, by bit number.</summary>
-public static class Layers
-{
-    /// <summary>Bodies that open crossing gates and topple piles: dominoes, the rolling ball.</summary>
-    public const int PUSHER = 8;
-    /// <summary>Dominoes' fall sensors: they only ever need to meet the floor.</summary>
-    public const int FALL_SENSOR = 9;
-    /// <summary>Solid scenery: a line may not start on it and its dominoes stop at it; the editor's overlap test.</summary>
-    public const int SOLID = 16;
-    /// <summary>Props woken by falling dominoes and by reached goals.</summary>
-    public const int WAKE_ALL = 23;
-    public const int START = 26;
-    /// <summary>Props woken by falling dominoes only.</summary>
-    public const int WAKE_DOMINO = 27;
-    /// <summary>Flat decorations a line may not start on.</summary>
-    public const int FLAT = 30;
-    public const int FLOOR = 31;
-
-    /// <summary>
-    /// Keeps fall sensors out of every pair but the floor's: a long line's sensors overlap their neighbours, and all
-    /// those pairs would be tracked (and grow the broad phase's tables) each step for nothing.
-    /// </summary>
-    public static void configureCollisions()
-    {
-        for (int layer = 0; layer < 32; layer++)
-            Physics.IgnoreLayerCollision(FALL_SENSOR, layer, layer != FLOOR);
-    }
-}
-
 /// <summary>
 /// Shared colours: one material per colour and look, made on first use and reused by every template, so the renderer
 /// draws each colour of a whole stage as one batch.

@@ -15,7 +15,7 @@ public static class SceneryTemplates
     private static readonly Vector3 Up90X = new(90f, 0f, 0f);
     private static readonly Vector3 Side90Z = new(0f, 0f, 90f);
 
-    // ---- trees: a trunk the chain bumps into (solid) and a foliage child it wakes (trigger on 27) ----
+    // ---- trees: a trunk the chain bumps into (solid) and a foliage child it wakes (trigger on the wake-domino layer) ----
 
     /// <summary>
     /// The foliage node, raised to the canopy (its falling leaves start there): woken by falling dominoes through a tall

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using GameDatabase;
 using Tumbletrail.Engine;
 
@@ -13,10 +12,10 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class InstantiateDomino : Behaviour
 {
-    public const int FLOOR_LAYER = 31;
-    public const int OVERLAP_LAYER = 16;
-    public const int PICK_LAYER = 5;
-    public const int TRAIN_SELECT_LAYER = 1;
+    public const int FLOOR_LAYER = Layers.FLOOR;
+    public const int OVERLAP_LAYER = Layers.SOLID;
+    public const int PICK_LAYER = Layers.PICK;
+    public const int TRAIN_SELECT_LAYER = Layers.TRAIN_SELECT;
     public const string FLOOR_TAG = "Player";
     public const float PICK_RADIUS = 0.2f;
     public const float RAY_LENGTH = 1000f;
@@ -45,7 +44,9 @@ public sealed class InstantiateDomino : Behaviour
     /// <summary>Lights the scene for the environment being edited, as the game will.</summary>
     public BGMToggler? _lights;
 
-    private readonly Dictionary<int, Transform> _linker = [];
+    private readonly TrainGateLinker _linker = new();
+    private Func<ObjectBase?>? _newTail;
+    private Action<ObjectBase>? _tailPlaced;
     private GameObject? _currentHolder;
     private bool _isPlacing;
     private float _dominoPosY = -1f;
@@ -491,26 +492,9 @@ public sealed class InstantiateDomino : Behaviour
                 continue;
             }
             if (ob.type == OBJ_TYPE.Train1) continue;
-            int[] parameters = [];
-            if (ob.type == OBJ_TYPE.CrossingGate && ob is CrossingGate gate)
-            {
-                if (gate.gateID == -1) Debug.LogError("GATE ID IS NOT SET!");
-                parameters = [gate.gateID];
-            }
-            else if (ob.type == OBJ_TYPE.Train0 && ob is Train train)
-            {
-                if (train.gateID == -1) Debug.LogError("GATE ID IS NOT SET ON TRAIN!");
-                parameters =
-                [
-                    thousandths(train.destination.X),
-                    thousandths(train.destination.Z),
-                    // Loading adds the half second back, so a stage saved again keeps its timing.
-                    thousandths(train.duration - StageFiles.TRAIN_DURATION_PAD),
-                    train.numberOfTails,
-                    train.gateID,
-                ];
-            }
-            entries.Add(new StageObjectData(StageFiles.toRecord(go.Transform.Position), StageFiles.toRecord(go.Transform.EulerAngles), ob.type, parameters));
+            if (ob is CrossingGate { gateID: StageRecordDecoder.UNLINKED }) Debug.LogError("GATE ID IS NOT SET!");
+            else if (ob is Train { gateID: StageRecordDecoder.UNLINKED }) Debug.LogError("GATE ID IS NOT SET ON TRAIN!");
+            entries.Add(StageRecordDecoder.encode(ob));
         }
         saver.data = entries.ToArray();
         saver.environment = _environment;
@@ -525,8 +509,6 @@ public sealed class InstantiateDomino : Behaviour
         lastSave = JsonSaver.saveToFile(saver);
     }
 
-    private static int thousandths(float v) => StageFiles.roundThousandths(v);
-
     // ---- loading ----
 
     public void loadFromFile()
@@ -540,14 +522,14 @@ public sealed class InstantiateDomino : Behaviour
         }
         // Read into a fresh record first: a broken file must not cost the stage on the floor, and keys a file lacks
         // must not keep the previous stage's values.
-        var read = new StageSaver { fileName = _stageSaver.fileName };
+        StageSaver read;
         try
         {
-            JsonSaver.readFromFile(read);
+            read = StageRecordDecoder.read(File.ReadAllText(path));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (StageRecordDecoder.isReadError(e))
         {
-            Debug.LogError($"stage file '{read.fileName}' could not be read and was not loaded: {e.Message}");
+            Debug.LogError($"stage file '{_stageSaver.fileName}' could not be read and was not loaded: {e.Message}");
             showPopup(POPUP_BROKEN);
             return;
         }
@@ -560,43 +542,19 @@ public sealed class InstantiateDomino : Behaviour
         for (int i = 0; i < Transform.ChildCount; i++) EngineObject.Destroy(Transform.GetChild(i).GameObject);
 
         _stageSaver.Clone(read);
-        _linker.Clear();
+        _linker.clear();
         Time.TimeScale = 0f;
         StageObjectData[] data = read.data ?? [];
-        foreach (StageObjectData entry in data)
+        for (int i = 0; i < data.Length; i++)
         {
-            GameObject? go = getObj(entry.type);
-            if (go == null) continue;
-            go.Transform.SetParent(Transform, true);
-            go.Transform.Position = entry.position.toVector3();
-            go.Transform.Rotation = Quat.Euler(entry.rotation.toVector3());
-            _placedDominoes.Add(go);
-            addPickSphere(go);
-            int[] p = entry.parameters ?? [];
-            if (go.GetComponent<Train>() is { } train)
-            {
-                addTrainTarget(go, "TrainDummy");
-                train.destination = new Vector3(param(p, 0) * 0.001f, train.Transform.Position.Y, param(p, 1) * 0.001f);
-                train.duration = param(p, 2) * 0.001f + StageFiles.TRAIN_DURATION_PAD;
-                train.numberOfTails = Math.Max(0, param(p, 3));
-                for (int j = 0; j < train.numberOfTails; j++)
-                {
-                    GameObject? tail = getObj(OBJ_TYPE.Train1);
-                    if (tail == null) break;
-                    tail.Transform.SetParent(train.Transform, true);
-                    tail.Transform.Position = train.Transform.Position - train.Transform.Right * (1.015f + 0.59f * j);
-                    tail.Transform.Rotation = train.Transform.Rotation;
-                    tail.GetComponent<ObjectBase>()?.initialize();
-                }
-                train.gateID = param(p, 4);
-                link(train.gateID, train);
-            }
-            if (go.GetComponent<CrossingGate>() is { } gate)
-            {
-                gate.gateID = param(p, 0);
-                link(gate.gateID, gate);
-            }
+            ObjectBase? ob = getObj(data[i].type);
+            if (ob == null) continue;
+            StageRecordDecoder.place(ob, data[i], Transform, _linker, _newTail ??= newTail, _tailPlaced ??= initializeTail);
+            _placedDominoes.Add(ob.GameObject);
+            addPickSphere(ob.GameObject);
+            if (ob is Train) addTrainTarget(ob.GameObject, "TrainDummy");
         }
+        if (_linker.waitingCount > 0) _linker.reportUnmatched($"in '{_stageSaver.fileName}'");
         setBackgroundColor(read.backgroundColor);
         if (_dcs != null) _dcs.dragCount = read.dragCount;
         setEnvironment(read.environment ?? "");
@@ -604,26 +562,9 @@ public sealed class InstantiateDomino : Behaviour
         _resetTime = StartCoroutine(resetTime());
     }
 
-    private static int param(int[] p, int index) => index < p.Length ? p[index] : 0;
+    private ObjectBase? newTail() => getObj(OBJ_TYPE.Train1);
 
-    private void link(int id, Train train)
-    {
-        if (_linker.TryGetValue(id, out Transform? stored))
-        {
-            if (stored.GetComponent<CrossingGate>() is { } gate)
-            {
-                gate.linkedTrain = train;
-                _linker.Remove(id);
-            }
-        }
-        else _linker[id] = train.Transform;
-    }
-
-    private void link(int id, CrossingGate gate)
-    {
-        if (_linker.Remove(id, out Transform? stored)) gate.linkedTrain = stored.GetComponent<Train>();
-        else _linker[id] = gate.Transform;
-    }
+    private static void initializeTail(ObjectBase tail) => tail.initialize();
 
     private IEnumerator resetTime()
     {
@@ -632,10 +573,17 @@ public sealed class InstantiateDomino : Behaviour
         _resetTime = null;
     }
 
-    private GameObject? getObj(OBJ_TYPE type)
+    private ObjectBase? getObj(OBJ_TYPE type)
     {
         foreach (StageProp p in _objs)
-            if (p.type == type && p.template != null) return p.template.Instantiate(Transform);
+        {
+            if (p.type != type || p.template == null) continue;
+            GameObject go = p.template.Instantiate(Transform);
+            if (go.GetComponent<ObjectBase>() is { } ob) return ob;
+            Debug.LogWarning($"editor template '{p.template.Name}' of kind {type} is no stage object; the entry was skipped");
+            EngineObject.Destroy(go);
+            return null;
+        }
         Debug.LogWarning($"no editor template for kind {type}; the entry was skipped");
         return null;
     }
@@ -652,24 +600,4 @@ public sealed class InstantiateDomino : Behaviour
         OrbitCamera.isOn = false;
         Time.TimeScale = 1f;
     }
-}
-
-/// <summary>How the editor turns world values into a stage file's thousandths.</summary>
-public static class StageFiles
-{
-    /// <summary>What the game's loader adds to every stored train duration.</summary>
-    public const float TRAIN_DURATION_PAD = 0.5f;
-
-    /// <summary>
-    /// Nearest thousandth. The values come from thousandths read back in single precision (0.15 reads as 0.1499999),
-    /// so cutting the fraction off would move a stage that is loaded and saved again by one thousandth each time.
-    /// </summary>
-    public static int roundThousandths(float v)
-    {
-        double scaled = Math.Round((double)v * 1000.0, MidpointRounding.AwayFromZero);
-        if (double.IsNaN(scaled)) return 0;
-        return (int)Math.Clamp(scaled, int.MinValue, int.MaxValue);
-    }
-
-    public static SerializableVector3Int toRecord(Vector3 v) => new(roundThousandths(v.X), roundThousandths(v.Y), roundThousandths(v.Z));
 }

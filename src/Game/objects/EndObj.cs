@@ -6,11 +6,11 @@ namespace Tumbletrail.Game;
 
 /// <summary>
 /// A goal flag. Counts itself in when placed and out when the chain reaches it; the last one reached sets
-/// <c>CLEARED</c> after 1.5 s of game time. Reaching it also reaches the goals and props on layer 23 close by.
+/// <c>CLEARED</c> after 1.5 s of game time. Reaching it also reaches the goals and props on the wake-all layer close by.
 /// </summary>
 public sealed class EndObj : ObjectBase, IInteractable
 {
-    public const int INTERACT_LAYER = 23;
+    public const int INTERACT_LAYER = Layers.WAKE_ALL;
     public const float INTERACT_RADIUS = 0.25f;
     public const float CLEAR_DELAY = 1.5f;
 

@@ -78,7 +78,7 @@ public sealed class Rotary : ObjectBase
 /// <summary>A ball the chain sets rolling; every bump into solid scenery keeps the stage alive a second longer.</summary>
 public sealed class RollingBall : ObjectBase
 {
-    public const int EXTRA_TIME_LAYER = 16;
+    public const int EXTRA_TIME_LAYER = Layers.SOLID;
     public const float EXTRA_TIME = 1f;
 
     private Rigidbody? _rb;

@@ -208,12 +208,12 @@ public sealed class BreakRigidbodies : Behaviour, IInteractable
 }
 
 /// <summary>
-/// A stacked pile that a pusher (layer 8) topples row by row: bodies are released from the smallest depth (z) to the
+/// A stacked pile that a pusher (the pusher layer) topples row by row: bodies are released from the smallest depth (z) to the
 /// largest, three frames between rows. It stays fallen for the life of the object.
 /// </summary>
 public sealed class SirFallsALot : Behaviour, IComparer<Rigidbody>
 {
-    public const int PUSHER_LAYER = 8;
+    public const int PUSHER_LAYER = Layers.PUSHER;
     public const int FRAMES_BETWEEN_ROWS = 3;
     public const float SAME_ROW = 0.001f;
 

@@ -56,12 +56,12 @@ public class Train : ObjectBase
 }
 
 /// <summary>
-/// A crossing gate: the first pusher (layer 8) that knocks it while its arm is down lifts the arm, which starts the
+/// A crossing gate: the first pusher (the pusher layer) that knocks it while its arm is down lifts the arm, which starts the
 /// linked train.
 /// </summary>
 public class CrossingGate : ObjectBase
 {
-    public const int OPENER_LAYER = 8;
+    public const int OPENER_LAYER = Layers.PUSHER;
 
     public int gateID = -1;
     public Train? linkedTrain;

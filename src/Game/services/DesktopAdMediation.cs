@@ -7,7 +7,7 @@ namespace Tumbletrail.Game;
 /// The desktop build's ad SDK. It starts after a short delay once it has a well-formed SDK key, "loads" one rewarded
 /// video at a time after a delay (the first few loads can be made to fail with no fill), and shows a loaded video as a
 /// full-screen overlay: an animated clip, a countdown and a close button. The reward is granted when the clip has
-/// played through; closing it earlier grants nothing. Timers run on real time, from the engine's loop, so a frozen
+/// played through, and the overlay closes itself then; closing it earlier grants nothing. Timers run on real time, from the engine's loop, so a frozen
 /// game (time scale 0) still sees its video play. Like a real SDK it reports every outcome on a later frame.
 /// </summary>
 public sealed class DesktopAdMediation : IAdMediation
@@ -220,8 +220,9 @@ public sealed class DesktopAdMediation : IAdMediation
             if (!_rewardGranted && _played >= videoSeconds)
             {
                 _rewardGranted = true;
-                _overlay?.completed();
                 raise(OnRewardedAdReceivedRewardEvent, unit, REWARD);
+                // The clip has ended: it goes away for good, so nothing drawn later (the white fade) uncovers it again.
+                closeVideo();
             }
         }
 
@@ -266,7 +267,6 @@ public sealed class RewardedVideoOverlay
 {
     public const string OBJECT_NAME = "[SDK]RewardedVideo";
     public const int SORT_ORDER = 5000;
-    public const string REWARD_GRANTED_TEXT = "已获得奖励";
     private const int TILE_COUNT = 6;
     private const float LOOP_SECONDS = 1.6f;
 
@@ -288,6 +288,10 @@ public sealed class RewardedVideoOverlay
         clip = clipButton;
         _countdown = countdown;
     }
+
+    /// <summary>The video overlay on screen now, if any (the keyboard's Esc closes it).</summary>
+    public static RewardedVideoOverlay? onScreen => _onScreen is { isVisible: true } o ? o : null;
+    private static RewardedVideoOverlay? _onScreen;
 
     public bool isAlive => _canvas && !_canvas.GameObject.IsDestroyed;
     public bool isVisible => isAlive && _canvas.GameObject.ActiveSelf;
@@ -352,11 +356,13 @@ public sealed class RewardedVideoOverlay
         _shownSecond = -1;
         animate(0f, videoSeconds);
         _canvas.GameObject.SetActive(true);
+        _onScreen = this;
     }
 
     internal void hide()
     {
         if (isAlive) _canvas.GameObject.SetActive(false);
+        if (_onScreen == this) _onScreen = null;
     }
 
     internal void animate(float played, float videoSeconds)
@@ -376,10 +382,5 @@ public sealed class RewardedVideoOverlay
             _shownSecond = left;
             _countdown.Value = _countdownTexts[left];
         }
-    }
-
-    internal void completed()
-    {
-        if (isAlive) _countdown.Value = REWARD_GRANTED_TEXT;
     }
 }

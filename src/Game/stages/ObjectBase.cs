@@ -56,7 +56,7 @@ public sealed class PreloadData
     /// <summary>The stage number held in <see cref="stageData"/>; −1 = none.</summary>
     public int stageNum = -1;
 
-    /// <summary>Made once and parsed into again for every stage, so keys a stage text lacks keep the previous stage's values.</summary>
+    /// <summary>Made once; every parsed stage is copied into it.</summary>
     public readonly GameDatabase.StageSaver stageData = new();
 
     public void reset() => stageNum = -1;

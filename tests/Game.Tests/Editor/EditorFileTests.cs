@@ -251,7 +251,9 @@ public class EditorFileTests : EditorTest
         Frames(2);
         Assert.True(Log.Contains("no editor template for kind 999", LogLevel.Warning));
         Assert.Equal(2, Editor._placedDominoes.Count);
-        Assert.Equal(0, Editor._placedDominoes[1].GetComponent<CrossingGate>()!.gateID);
+        // A gate without its id is an unlinked gate, not gate 0.
+        Assert.Equal(StageRecordDecoder.UNLINKED, Editor._placedDominoes[1].GetComponent<CrossingGate>()!.gateID);
+        Assert.True(Log.Contains("CrossingGate has no parameter 0; using -1", LogLevel.Warning));
         Assert.Equal(2, Scene.dragCount.dragCount);
     }
 

@@ -77,7 +77,7 @@ public abstract class LoopTest : GameCoreTest
             fp.IsTrigger = true;
             fp.Size = new Vector3(0.09f, 0.02f, 0.02f);
 
-            var sensor = new GameObject("Sensor") { Layer = Tumbletrail.Game.Content.Layers.FALL_SENSOR };
+            var sensor = new GameObject("Sensor") { Layer = Layers.FALL_SENSOR };
             sensor.Transform.SetParent(go.Transform, false);
             sensor.Transform.LocalPosition = new Vector3(0f, -0.086f, 0.025f);
             var trigger = sensor.AddComponent<BoxCollider>();
