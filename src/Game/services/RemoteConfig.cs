@@ -75,6 +75,12 @@ public static class RemoteConfigService
                 Debug.LogWarning($"remote configuration: fetch from {address} failed ({e.Message})");
             }
         }
+        return readCache(cache);
+    }
+
+    /// <summary>The values an earlier run cached, or none (a damaged cache is logged and kept aside) for the defaults.</summary>
+    internal static (ConfigOrigin, Dictionary<string, JsonElement>) readCache(string cache)
+    {
         if (File.Exists(cache))
         {
             try
@@ -106,7 +112,8 @@ public static class RemoteConfigService
         return buffer.ToArray();
     }
 
-    private static Dictionary<string, JsonElement> parse(byte[] json)
+    /// <summary>A JSON object's members; throws <see cref="JsonException"/> or <see cref="InvalidDataException"/> for anything else.</summary>
+    internal static Dictionary<string, JsonElement> parse(byte[] json)
     {
         using JsonDocument doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
