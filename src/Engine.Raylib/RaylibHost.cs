@@ -105,6 +105,8 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc goes through the engine's input instead (see QuitOnEscape)
         Raylib.SetTargetFPS(options.TargetFps);
+        RaylibInput.ClearQueued();
+        if (!GlfwButtonHook.TryInstall(out string? why)) Debug.Log($"mouse buttons are read once per frame ({why})");
         return new RaylibHost(options);
     }
 
@@ -195,7 +197,8 @@ public sealed class RaylibHost : IDisposable
         while (!Raylib.WindowShouldClose() && !Application.IsQuitting)
         {
             clock.Restart();
-            bool focused = Raylib.IsWindowFocused();
+            // A minimised window is away too, whatever the desktop says of its focus.
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             focusSeen |= focused;
             if (focusSeen) Application.SetFocused(focused);
             // The game may ask for its own frame rate; benchmarks (0) always run flat out.
@@ -280,5 +283,7 @@ public sealed class RaylibHost : IDisposable
         _font.Dispose();
         _gpu.Dispose();
         Raylib.CloseWindow();
+        GlfwButtonHook.Forget();
+        RaylibInput.ClearQueued();
     }
 }

@@ -34,6 +34,8 @@ public sealed class GameScreensSet
     /// <summary>None once the player has answered it.</summary>
     public RateUsCanvas? rateUs;
     public required TransitionFade fade;
+    /// <summary>Asks before quitting (Esc on the title).</summary>
+    public required QuitDialog quit;
 }
 
 /// <summary>
@@ -59,7 +61,7 @@ public static partial class GameScreens
 
     /// <summary>
     /// Everything at once: the sound bank, the root canvas with the title, in-game, cleared, failed, settings and skin
-    /// screens, the rating dialog, and the white fade. The audio event player is bound to the sound switch.
+    /// screens, the rating dialog, the quit dialog with the screens' keyboard, and the white fade. The audio event player is bound to the sound switch.
     /// </summary>
     public static GameScreensSet BuildAll(GameScreensContext? context = null)
     {
@@ -80,7 +82,11 @@ public static partial class GameScreens
             ball = BuildBall(r, ctx),
             rateUs = BuildRateUs(r, ctx.viewingStageNumber),
             fade = BuildFade(),
+            quit = QuitDialog.build(r),
         };
+        DesktopKeys keys = root.GameObject.AddComponent<DesktopKeys>();
+        keys.screens = set;
+        keys.quitDialog = set.quit;
         return set;
     }
 
