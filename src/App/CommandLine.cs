@@ -28,6 +28,8 @@ internal static class CommandLine
         new("--size", "WxH", "open the window W pixels wide and H high (default 720x1280)"),
         new("--replay", "N", "play stage N's recorded solution, start to outcome (prints its outcome and a hash of the final domino poses)"),
         new("--stage-sheet", "FILE", "render every stage's starting view into one labelled PNG contact sheet"),
+        new("--language", "LANG", "show the screens in `zh` (Chinese) or `en` (English) from now on"),
+        new("--shots", "DIR", "play the first stage through every screen and write a screenshot of each into DIR, then quit"),
         new("--bench-render", "N", "draw N instanced dominoes and print frame times"),
         new("--bench-render-naive", "N", "draw N dominoes with one draw call each and print frame times"),
         new("--version", null, "print the version and exit"),
@@ -93,7 +95,11 @@ internal static class CommandLine
                 case "--headless": a.Headless = true; break;
                 case "--frames": a.Frames = Count(); break;
                 case "--screenshot": a.Screenshot = Value(); break;
-                case "--data-dir": a.DataDir = Value(); break;
+                case "--data-dir":
+                    a.DataDir = Value();
+                    // An empty folder name would quietly fall back to the usual folder: refused like any bad value.
+                    if (a.DataDir != null && string.IsNullOrWhiteSpace(a.DataDir)) a.Error = $"--data-dir \"{a.DataDir}\": not a folder name";
+                    break;
                 case "--input-script": a.InputScript = Value(); break;
                 case "--scene": a.Scene = Value(); break;
                 case "--no-audio": a.NoAudio = true; break;
@@ -105,6 +111,14 @@ internal static class CommandLine
                     if (v == null) break;
                     if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) a.Replay = n;
                     else a.Error = $"--replay {v}: not a stage number";
+                    break;
+                }
+                case "--shots": a.Shots = Value(); break;
+                case "--language":
+                {
+                    string? v = Value();
+                    if (v is "zh" or "en") a.Language = v;
+                    else if (v != null) a.Error = $"--language {v}: not zh or en";
                     break;
                 }
                 case "--size":

@@ -525,7 +525,7 @@ public sealed class InstantiateDomino : Behaviour
         StageSaver read;
         try
         {
-            read = StageRecordDecoder.read(File.ReadAllText(path));
+            read = StageRecordDecoder.readFile(path);
         }
         catch (Exception e) when (StageRecordDecoder.isReadError(e))
         {

@@ -267,23 +267,32 @@ public sealed class DescriptionSetter : Behaviour
 
     public Text? _adMsg;
     public Text? _descriptionMsg;
+    private BallData? _shown;
+    private readonly Action<string> _relabel;
+
+    public DescriptionSetter() => _relabel = _ => { if (_shown != null) setDescription(_shown); };
+
+    protected override void Awake() => Language.changed += _relabel;
+
+    protected override void OnDestroy() => Language.changed -= _relabel;
 
     public void setDescription(BallData ballData)
     {
+        _shown = ballData;
         if (ballData.isUnlocked)
         {
             show(_adMsg, null);
-            show(_descriptionMsg, UNLOCKED);
+            show(_descriptionMsg, Texts.get(Texts.SKIN_UNLOCKED));
         }
         else if (ballData.isAd)
         {
-            show(_adMsg, string.Format(AD_FORMAT, ballData.count));
+            show(_adMsg, string.Format(Texts.get(Texts.SKIN_AD), ballData.count));
             show(_descriptionMsg, null);
         }
         else
         {
             show(_adMsg, null);
-            show(_descriptionMsg, string.Format(STAGE_FORMAT, ballData.count));
+            show(_descriptionMsg, string.Format(Texts.get(Texts.SKIN_STAGE), ballData.count));
         }
     }
 
@@ -317,11 +326,16 @@ public sealed class ButtonMessageSetter : Behaviour
     private readonly Action _onClick;
     private readonly Action _onRewarded;
 
+    private readonly Action<string> _relabel;
+
     public ButtonMessageSetter()
     {
         _onClick = onClick;
         _onRewarded = progressCurrentBallData;
+        _relabel = _ => { if (_ballData != null) setMessage(_ballData); };
     }
+
+    protected override void Awake() => Language.changed += _relabel;
 
     protected override void Start()
     {
@@ -331,6 +345,7 @@ public sealed class ButtonMessageSetter : Behaviour
 
     protected override void OnDestroy()
     {
+        Language.changed -= _relabel;
         if (_button) _button!.OnClick.RemoveListener(_onClick);
         _rewardedViewer?.onRewarded.RemoveListener(_onRewarded);
     }
@@ -339,7 +354,7 @@ public sealed class ButtonMessageSetter : Behaviour
     {
         _ballData = ballData;
         if (_label == null) return;
-        _label.Value = ballData.isUnlocked ? EQUIP : ballData.isAd ? WATCH : LOCKED;
+        _label.Value = Texts.get(ballData.isUnlocked ? Texts.SKIN_EQUIP : ballData.isAd ? Texts.SKIN_WATCH : Texts.SKIN_LOCKED);
     }
 
     public void onClick()
@@ -385,10 +400,20 @@ public sealed class ButtonMessageSetter : Behaviour
 public sealed class BallSkinNamerSetter : Behaviour
 {
     public Text? _nameLabel;
+    private BallData? _shown;
+    private readonly Action<string> _relabel;
 
+    public BallSkinNamerSetter() => _relabel = _ => { if (_shown != null) setName(_shown); };
+
+    protected override void Awake() => Language.changed += _relabel;
+
+    protected override void OnDestroy() => Language.changed -= _relabel;
+
+    /// <summary>The skin's id, which is also its Chinese name; in English the name the text table gives it, if any.</summary>
     public void setName(BallData selectedBall)
     {
-        if (_nameLabel != null) _nameLabel.Value = selectedBall.id;
+        _shown = selectedBall;
+        if (_nameLabel != null) _nameLabel.Value = Texts.skinName(selectedBall.id);
     }
 }
 

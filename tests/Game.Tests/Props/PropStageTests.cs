@@ -56,14 +56,14 @@ public sealed class PropStageTests : LoopTest
     [Fact]
     public void The_winter_zigzag_shakes_the_pine_breaks_the_snowman_and_lights_the_fire_and_the_lamp()
     {
-        Open("stage_101.json");
+        Open("stage_065.json");
         BreakRigidbodies snowman = Loader.GetComponentInChildren<SnowMan>()!.GetComponentInChildren<BreakRigidbodies>()!;
         LitFire fire = Loader.GetComponentsInChildren<CampFire>()
             .OrderBy(c => System.Numerics.Vector3.Distance(c.Transform.Position, System.Numerics.Vector3.Zero)).First()
             .GetComponentInChildren<LitFire>()!;
         LitFire lamp = Loader.GetComponentInChildren<Lamp>()!.GetComponentInChildren<LitFire>()!;
         TreeFaliage pine = Loader.GetComponentsInChildren<TreeObstacle>()
-            .OrderBy(t => System.Numerics.Vector3.Distance(t.Transform.Position, new System.Numerics.Vector3(0.113f, 0f, -2.067f)))
+            .OrderBy(t => System.Numerics.Vector3.Distance(t.Transform.Position, Loader.GetComponentInChildren<StartObj>()!.Transform.Position))
             .First().GetComponentInChildren<TreeFaliage>()!;
         bool shook = false;
 

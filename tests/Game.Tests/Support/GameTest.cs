@@ -24,6 +24,8 @@ public abstract class GameTest : IDisposable
         EventsManager.customUserId = static () => "test-user";
         AdsManager.customUserID = static () => "test-user";
         RemoteConfigService.resetStatics();
+        // The screens' texts as the spec gives them: a machine with a Chinese locale, unless a test says otherwise.
+        Language.systemLanguage = static () => Language.CHINESE;
     }
 
     protected string DataFolder { get; }
