@@ -313,15 +313,11 @@ public static class Ideas
         b.line(p0, (rx, tz + 0.7f), (rx * 0.6f, 0.1f), (s * 0.9f, 0.7f), (s * 1.2f, 1.2f), (s * 1.05f, 1.9f), before(g, (s * 1.05f, 1.9f)));
     }
 
+    /// <summary>The slalom's way, with reacting props set beside it where the chain passes.</summary>
     public static void PropZigzag(StageBuilder b, int v)
     {
+        Slalom(b, v);
         float s = side(v);
-        var g = (s * 0.3f, 2.5f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
-        Barrier(b, -0.9f, s * 1.1f);
-        Barrier(b, 0.9f, -s * 1.1f);
-        var w = (-s * 0.9f, 1.7f);
-        b.line(S, (s * 0.7f, -1.7f), (s * 1.1f, -0.9f), (0f, 0f), (-s * 1.1f, 0.9f), w, before(g, w));
         // Beside the diagonal through the middle: a snowman (a campfire away from the snow) on one side, a lamp on the other.
         K fire = b.env == Env.Winter ? K.SnowMan : K.Campfire1;
         float off = fire == K.SnowMan ? 0.22f : 0.26f;

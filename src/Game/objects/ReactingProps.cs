@@ -166,7 +166,7 @@ public sealed class SnowMan : ObjectBase
 /// </summary>
 public sealed class BreakRigidbodies : Behaviour, IInteractable
 {
-    private readonly Dictionary<Rigidbody, (Vector3 position, Quaternion rotation)> _rigidBodies = new();
+    private RestingPoses? _rigidBodies;
     private Collider? _collider;
 
     public bool isBroken => _collider != null && !_collider.Enabled;
@@ -174,8 +174,7 @@ public sealed class BreakRigidbodies : Behaviour, IInteractable
     protected override void Awake()
     {
         _collider = GetComponent<Collider>();
-        foreach (Rigidbody rb in GetComponentsInChildren<Rigidbody>(true))
-            _rigidBodies[rb] = (rb.Transform.LocalPosition, rb.Transform.LocalRotation);
+        _rigidBodies = new RestingPoses(this);
     }
 
     public void interact()
@@ -187,13 +186,33 @@ public sealed class BreakRigidbodies : Behaviour, IInteractable
     public void breakBodies()
     {
         if (_collider != null) _collider.Enabled = false;
-        foreach (Rigidbody rb in _rigidBodies.Keys) rb.IsKinematic = false;
+        foreach (Rigidbody rb in _rigidBodies?.bodies ?? []) rb.IsKinematic = false;
     }
 
     public void resetBodies()
     {
         if (_collider != null) _collider.Enabled = true;
-        foreach ((Rigidbody rb, (Vector3 position, Quaternion rotation) pose) in _rigidBodies)
+        _rigidBodies?.restore();
+    }
+}
+
+/// <summary>The bodies under a prop with the poses they rest in, so a fallen pile can be made whole and still again.</summary>
+internal sealed class RestingPoses
+{
+    private readonly List<(Rigidbody body, Vector3 position, Quaternion rotation)> _poses = [];
+
+    public RestingPoses(Component root)
+    {
+        foreach (Rigidbody rb in root.GetComponentsInChildren<Rigidbody>(true))
+            _poses.Add((rb, rb.Transform.LocalPosition, rb.Transform.LocalRotation));
+    }
+
+    public IEnumerable<Rigidbody> bodies => _poses.Select(p => p.body);
+
+    /// <summary>Every body still (kinematic) in its resting pose again.</summary>
+    public void restore()
+    {
+        foreach ((Rigidbody rb, Vector3 position, Quaternion rotation) in _poses)
         {
             if (!rb.IsKinematic)
             {
@@ -201,8 +220,8 @@ public sealed class BreakRigidbodies : Behaviour, IInteractable
                 rb.AngularVelocity = Vector3.Zero;
             }
             rb.IsKinematic = true;
-            rb.Transform.LocalPosition = pose.position;
-            rb.Transform.LocalRotation = pose.rotation;
+            rb.Transform.LocalPosition = position;
+            rb.Transform.LocalRotation = rotation;
         }
     }
 }
@@ -219,15 +238,14 @@ public sealed class SirFallsALot : Behaviour, IComparer<Rigidbody>
 
     private Collider? _collider;
     private bool _falling;
-    private readonly List<(Rigidbody body, Vector3 position, Quaternion rotation)> _poses = [];
+    private RestingPoses? _poses;
 
     public bool isFalling => _falling;
 
     protected override void Awake()
     {
         _collider = GetComponent<Collider>();
-        foreach (Rigidbody rb in GetComponentsInChildren<Rigidbody>(true))
-            _poses.Add((rb, rb.Transform.LocalPosition, rb.Transform.LocalRotation));
+        _poses = new RestingPoses(this);
     }
 
     /// <summary>
@@ -240,17 +258,7 @@ public sealed class SirFallsALot : Behaviour, IComparer<Rigidbody>
         StopAllCoroutines();
         _falling = false;
         if (_collider != null) _collider.Enabled = true;
-        foreach ((Rigidbody rb, Vector3 position, Quaternion rotation) in _poses)
-        {
-            if (!rb.IsKinematic)
-            {
-                rb.Velocity = Vector3.Zero;
-                rb.AngularVelocity = Vector3.Zero;
-            }
-            rb.IsKinematic = true;
-            rb.Transform.LocalPosition = position;
-            rb.Transform.LocalRotation = rotation;
-        }
+        _poses?.restore();
     }
 
     protected override void OnCollisionEnter(Collision collision)
