@@ -45,6 +45,7 @@ public static class Campaign
             ("the maze: three walls", Ideas.Maze),
             ("the straight door is blocked (campfire, bobbing block, wheel or windmill): take the other", (b, v) => Ideas.GuardedGap(b, 2 * v)),
             ("the other door is guarded now: round the far side", (b, v) => Ideas.GuardedGap(b, 2 * v + 1)),
+            ("push the ball over the rails into the row", Ideas.BallOverRails),
         ];
         int variant = 0;
         while (o.Count < 120)
@@ -184,15 +185,17 @@ public static class Ideas
         b.put(K.Lamp1, gap - 0.2f, -0.4f).put(K.Lamp1, gap + 0.2f, -0.1f);
     }
 
-    public static void Slalom(StageBuilder b, int v)
+    public static void Slalom(StageBuilder b, int v) => Slalom(b, v, 0.6f);
+
+    private static void Slalom(StageBuilder b, int v, float doorWidth)
     {
         float s = side(v);
         var g = (s * 0.3f, 2.5f);
         b.start(S.x, S.z).goal(g.Item1, g.Item2);
-        Barrier(b, -0.9f, s * 1.1f);
-        Barrier(b, 0.9f, -s * 1.1f);
+        Barrier(b, -0.9f, s * 1.1f, doorWidth);
+        Barrier(b, 0.9f, -s * 1.1f, doorWidth);
         var w = (-s * 0.9f, 1.7f);
-        b.line(S, (s * 0.7f, -1.7f), (s * 1.1f, -0.9f), (0f, 0f), (-s * 1.1f, 0.9f), w, before(g, w));
+        b.line(S, (s * 0.85f, -1.75f), (s * 1.1f, -0.9f), (0f, 0f), (-s * 1.1f, 0.9f), w, before(g, w));
     }
 
     public static void JoinTheRow(StageBuilder b, int v)
@@ -316,13 +319,25 @@ public static class Ideas
     /// <summary>The slalom's way, with reacting props set beside it where the chain passes.</summary>
     public static void PropZigzag(StageBuilder b, int v)
     {
-        Slalom(b, v);
+        // Wider doors: the props beside the way leave the chain less room.
+        Slalom(b, v, 0.75f);
         float s = side(v);
         // Beside the diagonal through the middle: a snowman (a campfire away from the snow) on one side, a lamp on the other.
         K fire = b.env == Env.Winter ? K.SnowMan : K.Campfire1;
         float off = fire == K.SnowMan ? 0.22f : 0.26f;
-        b.put(fire, s * (-0.154f + 0.63f * off), 0.126f + 0.77f * off).put(K.Lamp1, s * 0.29f, -0.43f).put(K.Campfire1, -s * 1.1f - 0.27f, 0.9f);
+        b.put(fire, s * (-0.154f + 0.63f * off), 0.126f + 0.77f * off).put(K.Lamp1, s * 0.26f, -0.47f).put(K.Campfire1, -s * (1.1f + 0.27f), 0.9f);
         b.put(b.env.trees[0], s * 0.113f, -2.067f);
+    }
+
+    public static void BallOverRails(StageBuilder b, int v)
+    {
+        float s = side(v), bx = s * (0.3f + 0.15f * (v % 3)), tz = 0.4f;
+        var g = (bx, 2.3f);
+        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.track(tz, -2f, 2f);
+        b.put(K.RollingBall, bx, tz - 0.3f);
+        b.row(new(bx, tz + 0.22f), new(bx, 2.15f));
+        b.line(S, (bx * 0.5f, -1.5f), (bx, -0.6f), (bx, tz - 0.43f));
     }
 
     /// <summary>The moving and turning props that can guard a door.</summary>

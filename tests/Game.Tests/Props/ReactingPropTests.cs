@@ -214,6 +214,21 @@ public sealed class ReactingPropTests : PropTest
     }
 
     [Fact]
+    public void A_domino_falling_onto_the_resting_ball_sets_it_rolling_the_way_the_domino_falls()
+    {
+        RollingBall ball = Place<RollingBall>(OBJ_TYPE.RollingBall, new Vector3(0.2f, 0f, 0.15f));
+        Domino domino = Place<Domino>(OBJ_TYPE.RedDomino, new Vector3(0.2f, 0.1f, 0f));
+        Seconds(2f); // the ball comes to rest and sleeps
+        Assert.True(ball.GetComponent<Rigidbody>()!.IsSleeping);
+        Rigidbody d = domino.GetComponent<Rigidbody>()!;
+        d.AddForceAtPosition(new Vector3(0f, 0f, 2f), d.Position + new Vector3(0f, 0.2f, 0f), ForceMode.VelocityChange);
+        Seconds(1.5f);
+        Vector3 p = ball.Transform.Position;
+        Assert.True(p.Z > 0.6f, $"the ball only reached {p}");
+        Assert.InRange(p.X, 0.1f, 0.3f);
+    }
+
+    [Fact]
     public void The_start_pad_carries_a_turning_circle_outline()
     {
         ObjectBase start = Place<ObjectBase>(OBJ_TYPE.START_POS, Vector3.Zero);
