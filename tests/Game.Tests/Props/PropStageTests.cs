@@ -56,7 +56,7 @@ public sealed class PropStageTests : LoopTest
     [Fact]
     public void The_winter_zigzag_shakes_the_pine_breaks_the_snowman_and_lights_the_fire_and_the_lamp()
     {
-        Open("stage_065.json");
+        Open("stage_068.json");
         BreakRigidbodies snowman = Loader.GetComponentInChildren<SnowMan>()!.GetComponentInChildren<BreakRigidbodies>()!;
         LitFire fire = Loader.GetComponentsInChildren<CampFire>()
             .OrderBy(c => System.Numerics.Vector3.Distance(c.Transform.Position, System.Numerics.Vector3.Zero)).First()
