@@ -96,7 +96,7 @@ public static class Ideas
     public static void TwoFlags(StageBuilder b, int v)
     {
         b.start(S.x, S.z).goal(-0.8f, 0.4f).goal(0.7f, 2.2f);
-        b.line(S, (-0.3f, -1.5f), (-0.68f, 0.1f), (-0.66f, 0.6f), (-0.3f, 1.4f), (0.2f, 1.9f), (0.6f, 2.12f));
+        b.line(S, (-0.35f, -1.2f), (-0.66f, 0.4f), (-0.3f, 1.5f), (0.2f, 1.95f), (0.6f, 2.12f));
     }
 
     public static void TwoLines(StageBuilder b, int v)
