@@ -18,6 +18,7 @@ internal static class AppMain
         public string? DataDir;
         public int BenchDominoes;
         public bool BenchNaive;
+        public bool NoShadows;
         public string? InputScript;
         public string? Scene;
         public bool NoAudio;
@@ -54,6 +55,7 @@ internal static class AppMain
                 case "--input-script": a.InputScript = Value() ?? a.InputScript; break;
                 case "--scene": a.Scene = Value() ?? a.Scene; break;
                 case "--no-audio": a.NoAudio = true; break;
+                case "--no-shadows": a.NoShadows = true; break;
                 case "--gallery": a.Gallery = true; break;
                 case "--bench-render":
                     a.BenchDominoes = Count() ?? a.BenchDominoes;
@@ -124,6 +126,7 @@ internal static class AppMain
             ScreenshotPath = a.Screenshot,
             InputScript = script,
             EnableAudio = !a.NoAudio,
+            Shadows = !a.NoShadows,
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
             Width = a.Gallery ? 1280 : 720,
             Height = a.Gallery ? 1000 : 1280,

@@ -17,12 +17,15 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        // Every instanced shader keeps its matrix in slots 10-13: raylib leaves those slots of the mesh's vertex
+        // array per-instance after a draw, which would garble another shader's texture coordinates or normals there.
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform vec2 meshYRange;
         out vec3 fragNormal;
+        out vec3 fragWorld;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragY01;
@@ -31,12 +34,17 @@ internal sealed unsafe class LitShader : IDisposable
             mat4 m = instanceTransform;
             fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            mat3 nm = transpose(inverse(mat3(m)));
-            fragNormal = nm * vertexNormal;
+            // The cofactor matrix is the inverse transpose times the determinant: the same directions once normalised
+            // (the sign keeps mirrored parts right), at a fraction of inverse()'s cost per vertex.
+            mat3 a = mat3(m);
+            mat3 nm = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+            fragNormal = nm * vertexNormal * sign(dot(a[0], cross(a[1], a[2])));
             vec2 t = vertexTexCoord * texScale + texOffset;
             fragTexCoord = vec2(t.x, 1.0 - t.y);
             fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -46,18 +54,21 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 instColor;
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform vec2 meshYRange;
         out vec3 fragNormal;
+        out vec3 fragWorld;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragY01;
         void main()
         {
             fragColor = instColor;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
             vec2 t = vertexTexCoord * texScale + texOffset;
             fragTexCoord = vec2(t.x, 1.0 - t.y);
@@ -69,31 +80,57 @@ internal sealed unsafe class LitShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec3 fragNormal;
+        in vec3 fragWorld;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragY01;
         uniform sampler2D texture0;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir[2];
         uniform vec3 lightColor[2];
         uniform vec3 ambient;
+        uniform vec3 ambientGround;
         uniform float unlit;
         uniform float cutoffY;
+        uniform float shadowOn;
+        uniform mat4 lightVP;
+        uniform vec2 shadowTexel; // x: one map texel in world units, y: in map coordinates
         out vec4 finalColor;
+
+        // How much of the main light reaches this point: four linearly filtered depth comparisons around it, so the
+        // edge fades over a few texels.
+        float mainLightReach(vec3 n)
+        {
+            vec3 p = fragWorld + n * (shadowTexel.x * 1.5) - lightDir[0] * shadowTexel.x;
+            vec3 q = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
+            float r = shadowTexel.y * 1.2;
+            float s = texture(shadowMap, vec3(q.xy + vec2(-r, -r), q.z));
+            s += texture(shadowMap, vec3(q.xy + vec2(r, -r), q.z));
+            s += texture(shadowMap, vec3(q.xy + vec2(-r, r), q.z));
+            s += texture(shadowMap, vec3(q.xy + vec2(r, r), q.z));
+            return s * 0.25;
+        }
+
         void main()
         {
             if (fragY01 > cutoffY + 0.0001) discard;
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
-            vec3 light = ambient;
-            for (int i = 0; i < 2; i++) light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
-            finalColor = vec4(mix(base.rgb * light, base.rgb, unlit), base.a);
+            float main = max(dot(n, -lightDir[0]), 0.0);
+            if (shadowOn > 0.5 && main > 0.0) main *= mainLightReach(n);
+            vec3 light = mix(ambientGround, ambient, n.y * 0.5 + 0.5) + lightColor[0] * main
+                         + lightColor[1] * max(dot(n, -lightDir[1]), 0.0);
+            finalColor = vec4(base.rgb * light, base.a);
         }
         """;
 
     public readonly Shader Shader;
     public RlMaterial Material;
-    private readonly int _texOffset, _texScale, _meshY, _lightDir, _lightColor, _ambient, _unlit, _cutoff, _instColor;
+    private readonly int _texOffset, _texScale, _meshY, _lightDir, _lightColor, _ambient, _ambientGround, _unlit, _cutoff, _instColor;
+    private readonly int _shadowOn, _lightVP, _shadowTexel;
     public bool Ok { get; }
 
     public LitShader(bool instanced)
@@ -108,6 +145,16 @@ internal sealed unsafe class LitShader : IDisposable
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        // The depth map is bound to unit 1 as the material's second map; the sampler stays on unit 1 even while no
+        // map is bound, since two sampler types may not share a unit.
+        int shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = shadowMap;
+        int unit = 1;
+        Raylib.SetShaderValue(Shader, shadowMap, &unit, ShaderUniformDataType.Int);
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _cutoff = Raylib.GetShaderLocation(Shader, "cutoffY");
         _instColor = Raylib.GetShaderLocation(Shader, "instColor");
@@ -115,11 +162,27 @@ internal sealed unsafe class LitShader : IDisposable
         Material.Shader = Shader;
     }
 
-    public void SetLights(ReadOnlySpan<Vector3> dirs, ReadOnlySpan<Vector3> colors, Vector3 ambient)
+    /// <summary>The two lights (the first is the main one, the one that casts shadows) and the ambient light from
+    /// above and from below.</summary>
+    public void SetLights(ReadOnlySpan<Vector3> dirs, ReadOnlySpan<Vector3> colors, Vector3 ambient, Vector3 ambientGround)
     {
         fixed (Vector3* d = dirs) Raylib.SetShaderValueV(Shader, _lightDir, d, ShaderUniformDataType.Vec3, 2);
         fixed (Vector3* c = colors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, 2);
         Raylib.SetShaderValue(Shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientGround, &ambientGround, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Shadows from <paramref name="map"/> (its last pass), or none when it is null.</summary>
+    public void SetShadow(ShadowMap? map)
+    {
+        float on = map != null ? 1f : 0f;
+        Raylib.SetShaderValue(Shader, _shadowOn, &on, ShaderUniformDataType.Float);
+        Material.Maps[1].Texture = new Raylib_cs.Texture2D { Id = map?.DepthTexture ?? 0, Width = ShadowMap.Size, Height = ShadowMap.Size, Mipmaps = 1 };
+        if (map == null) return;
+        // The shader multiplies column vectors: hand it the transpose of our row-vector matrix.
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(map.ViewProjection));
+        var texel = new Vector2(map.TexelSize, 1f / ShadowMap.Size);
+        Raylib.SetShaderValue(Shader, _shadowTexel, &texel, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Per-draw state from a material and the mesh's height range.</summary>

@@ -27,6 +27,8 @@ public sealed class RaylibHostOptions
     public bool QuitOnEscape { get; init; } = true;
     /// <summary>4× multisampling (smooth edges; costly on software GL).</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>Shadows from the main directional light (see <see cref="SceneRenderer.Shadows"/>).</summary>
+    public bool Shadows { get; init; } = true;
     /// <summary>Start the audio backend (when one is present).</summary>
     public bool EnableAudio { get; init; } = true;
 }
@@ -49,7 +51,7 @@ public sealed class RaylibHost : IDisposable
     {
         Options = options;
         _font = UiFont.Load(Application.ContentPath);
-        Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering };
+        Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering, Shadows = options.Shadows };
         Drawing = new Drawing2D(_gpu, _font);
         TextMetrics.Measurer = (text, size) => _font.Measure(text, size, 0);
     }

@@ -19,6 +19,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly UiFont _font;
     private readonly Vector3[] _lightDirs = new Vector3[2];
     private readonly Vector3[] _lightColors = new Vector3[2];
+    private bool _hasMainLight;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapTried;
+    private EdgeSmoothing? _smoothing;
+    private int _windowSamples = -2;
+
+    /// <summary>How high above the floor shadow casters reach (the tallest props), for fitting the shadow map.</summary>
+    public const float CasterHeight = 3f;
 
     internal SceneRenderer(GpuResources gpu, UiFont font)
     {
@@ -32,7 +40,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw every opaque renderer with its own draw call instead of instancing (for comparison).</summary>
     public bool Naive { get; set; }
 
-    /// <summary>Mesh draw calls issued by the last <see cref="Render"/> (instanced batches count once).</summary>
+    /// <summary>The main directional light casts shadows (soft-edged, from a depth map drawn from the light).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Whether the last <see cref="Render"/> drew shadows (on, and the driver could make the depth map).</summary>
+    public bool DrewShadows { get; private set; }
+
+    /// <summary>Whether the last <see cref="Render"/> smoothed its edges with the post-process (the window had no multisampling).</summary>
+    public bool SmoothedEdges { get; private set; }
+
+    /// <summary>Mesh draw calls issued by the last <see cref="Render"/> (instanced batches count once, per pass).</summary>
     public int DrawCalls { get; private set; }
 
     public RenderBatchBuilder Batches => _builder;
@@ -40,9 +57,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(RenderWorld world, Camera camera)
     {
         DrawCalls = 0;
-        Begin3D(camera);
-        SetLights(world);
+        // Asked once, before anything else is bound: the window's own sample count (multisampled windows need no filter).
+        if (_windowSamples == -2) _windowSamples = GlExtras.GetInteger(GlExtras.Samples);
         _builder.Build(world, camera);
+        SetLights(world);
+
+        ShadowMap? shadow = Shadows && _hasMainLight ? GetShadowMap() : null;
+        if (shadow != null) DrawShadowPass(shadow, camera);
+        DrewShadows = shadow != null;
+        _instanced.SetShadow(shadow);
+        _single.SetShadow(shadow);
+
+        SmoothedEdges = _windowSamples < 2 && camera.ClearFlags == CameraClearFlags.SolidColor && GetSmoothing() != null;
+        if (SmoothedEdges) _smoothing!.Begin(ToRl(camera.BackgroundColor));
+        Begin3D(camera);
 
         Rlgl.EnableBackfaceCulling();
         // The view mirrors (see Camera), so the faces that point at us wind clockwise on screen.
@@ -86,7 +114,51 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
+        if (SmoothedEdges) _smoothing!.End();
     }
+
+    private ShadowMap? GetShadowMap()
+    {
+        if (!_shadowMapTried)
+        {
+            _shadowMapTried = true;
+            _shadowMap = new ShadowMap();
+            if (!_shadowMap.Ok)
+            {
+                Debug.LogWarning("the shadow map could not be made on this driver; drawing without shadows");
+                _shadowMap.Dispose();
+                _shadowMap = null;
+            }
+        }
+        return _shadowMap;
+    }
+
+    private EdgeSmoothing? GetSmoothing()
+    {
+        if (_smoothing == null)
+        {
+            _smoothing = new EdgeSmoothing();
+            if (!_smoothing.Ok) Debug.LogWarning("the edge smoothing filter did not compile; edges stay as drawn");
+        }
+        return _smoothing.Ok ? _smoothing : null;
+    }
+
+    // The casters' depth from the main light, instanced like the main pass (same batches, a depth-only shader).
+    private void DrawShadowPass(ShadowMap map, Camera camera)
+    {
+        map.Begin(camera, _lightDirs[0], CasterHeight);
+        for (int i = 0; i < _builder.BatchCount; i++)
+        {
+            RenderBatch b = _builder.GetBatch(i);
+            if (b.Count == 0 || b.Mesh.VertexCount == 0 || !b.CastShadows || b.Material.Unlit) continue;
+            map.SetMesh(b.Material, b.Mesh);
+            fixed (Matrix4x4* p = b.InstanceArray) Raylib.DrawMeshInstanced(_gpu.GetMesh(b.Mesh), map.Material, p, b.Count);
+            DrawCalls++;
+        }
+        ShadowMap.End();
+    }
+
+    private static Raylib_cs.Color ToRl(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255);
 
     private static void Begin3D(Camera camera)
     {
@@ -104,29 +176,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
+    // The two brightest directional lights, the brightest first (it casts the shadows), and the ambient light: the
+    // scene's ambient tinted by the lights' own colour, a little dimmer from below than from above.
     private void SetLights(RenderWorld world)
     {
         int n = 0;
+        float b0 = -1, b1 = -1;
+        Vector3 tint = Vector3.Zero;
         IReadOnlyList<Light> lights = world.Lights;
-        for (int i = 0; i < lights.Count && n < 2; i++)
+        for (int i = 0; i < lights.Count; i++)
         {
             Light l = lights[i];
             if (l.Type != LightType.Directional) continue;
             Vector3 d = l.Direction;
-            _lightDirs[n] = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -Vector3.UnitY;
-            _lightColors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            d = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -Vector3.UnitY;
+            Vector3 c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            tint += c;
+            float b = Vector3.Dot(c, Luma);
             n++;
+            if (b > b0)
+            {
+                (_lightDirs[1], _lightColors[1], b1) = (_lightDirs[0], _lightColors[0], b0);
+                (_lightDirs[0], _lightColors[0], b0) = (d, c, b);
+            }
+            else if (b > b1) (_lightDirs[1], _lightColors[1], b1) = (d, c, b);
         }
-        for (; n < 2; n++)
+        for (int i = Math.Min(n, 2); i < 2; i++)
         {
-            _lightDirs[n] = -Vector3.UnitY;
-            _lightColors[n] = Vector3.Zero;
+            _lightDirs[i] = -Vector3.UnitY;
+            _lightColors[i] = Vector3.Zero;
         }
+        _hasMainLight = n > 0 && b0 > 0;
+        float tl = Vector3.Dot(tint, Luma);
+        tint = tl > 1e-4f ? tint / tl : Vector3.One;
         EColor a = RenderSettings.AmbientLight;
-        var amb = new Vector3(a.R, a.G, a.B);
-        _instanced.SetLights(_lightDirs, _lightColors, amb);
-        _single.SetLights(_lightDirs, _lightColors, amb);
+        var sky = new Vector3(a.R, a.G, a.B) * tint;
+        Vector3 ground = sky * GroundAmbient;
+        _instanced.SetLights(_lightDirs, _lightColors, sky, ground);
+        _single.SetLights(_lightDirs, _lightColors, sky, ground);
     }
+
+    private static readonly Vector3 Luma = new(0.299f, 0.587f, 0.114f);
+
+    /// <summary>The share of the ambient light that reaches faces turned to the floor.</summary>
+    public const float GroundAmbient = 0.85f;
 
     private void DrawInstanced(Engine.Mesh mesh, Material material, Matrix4x4[] instances, int count)
     {
@@ -274,6 +367,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
+        _smoothing?.Dispose();
         _instanced.Dispose();
         _single.Dispose();
     }

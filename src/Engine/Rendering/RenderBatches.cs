@@ -41,6 +41,8 @@ public sealed class RenderBatch
 
     public Mesh Mesh { get; internal set; } = null!;
     public Material Material { get; internal set; } = null!;
+    /// <summary>Whether the shadow pass draws this batch.</summary>
+    public bool CastShadows { get; internal set; } = true;
     public int Count { get; internal set; }
     public Matrix4x4[] InstanceArray => _instances;
     public ReadOnlySpan<Matrix4x4> Instances => _instances.AsSpan(0, Count);
@@ -121,7 +123,7 @@ public sealed class RenderBatchBuilder
                 continue;
             }
             Material key = mat.BatchMaterial;
-            var bk = new BatchKey(mesh, key);
+            var bk = new BatchKey(mesh, key, r.CastShadows);
             if (!_index.TryGetValue(bk, out int bi))
             {
                 bi = _batchCount++;
@@ -129,6 +131,7 @@ public sealed class RenderBatchBuilder
                 RenderBatch nb = _batches[bi];
                 nb.Mesh = mesh;
                 nb.Material = key;
+                nb.CastShadows = r.CastShadows;
                 _index[bk] = bi;
             }
             RenderBatch b = _batches[bi];
@@ -172,11 +175,13 @@ public sealed class RenderBatchBuilder
         }
     }
 
-    private readonly record struct BatchKey(Mesh Mesh, Material Material);
+    private readonly record struct BatchKey(Mesh Mesh, Material Material, bool CastShadows);
 
     private sealed class BatchKeyComparer : IEqualityComparer<BatchKey>
     {
-        public bool Equals(BatchKey a, BatchKey b) => ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material);
-        public int GetHashCode(BatchKey k) => RuntimeHelpers.GetHashCode(k.Mesh) * 397 ^ RuntimeHelpers.GetHashCode(k.Material);
+        public bool Equals(BatchKey a, BatchKey b) =>
+            ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material) && a.CastShadows == b.CastShadows;
+        public int GetHashCode(BatchKey k) =>
+            (RuntimeHelpers.GetHashCode(k.Mesh) * 397 ^ RuntimeHelpers.GetHashCode(k.Material)) * 2 + (k.CastShadows ? 1 : 0);
     }
 }
