@@ -58,6 +58,9 @@ internal static class RenderBench
         var times = new double[modes.Length][];
         var counts = new int[modes.Length];
         var drawCalls = new int[modes.Length];
+        var cpu = new double[modes.Length][];
+        for (int m = 0; m < modes.Length; m++) cpu[m] = new double[frames];
+        double lastCpu = ProcessCpu.Milliseconds();
         for (int m = 0; m < modes.Length; m++) times[m] = new double[frames];
         int n = 0, mode = 0;
         long allocStart = 0, allocEnd = 0;
@@ -71,11 +74,14 @@ internal static class RenderBench
         host.FrameFinished = s =>
         {
             int inBlock = (n - WarmupFrames) % BlockFrames;
+            double nowCpu = ProcessCpu.Milliseconds();
             if (n >= WarmupFrames && inBlock != 0)
             {
+                cpu[mode][counts[mode]] = nowCpu - lastCpu;
                 times[mode][counts[mode]++] = s.Milliseconds;
                 drawCalls[mode] = s.DrawCalls;
             }
+            lastCpu = nowCpu;
             n++;
             if (n == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
             // The last frame may write a screenshot: leave it out of the allocation count.
@@ -99,13 +105,31 @@ internal static class RenderBench
             int full = Find(true, shadows), empty = Find(false, shadows);
             double median = Median(full), emptyMedian = Median(empty);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"render dominoes={count} shadows={(shadows ? "on" : "off")} frames={counts[full]} frame_median_ms={median:0.00} frame_p95_ms={Percentile(times[full], counts[full], 0.95):0.00} empty_median_ms={emptyMedian:0.00} ratio_to_empty={median / Math.Max(1e-6, emptyMedian):0.00} draw_calls={drawCalls[full]} alloc_bytes_per_frame={allocPerFrame}"));
+                $"render dominoes={count} shadows={(shadows ? "on" : "off")} frames={counts[full]} frame_median_ms={median:0.00} frame_p95_ms={Percentile(times[full], counts[full], 0.95):0.00} empty_median_ms={emptyMedian:0.00} ratio_to_empty={median / Math.Max(1e-6, emptyMedian):0.00} cpu_median_ms={Percentile(cpu[full], counts[full], 0.5):0.00} empty_cpu_median_ms={Percentile(cpu[empty], counts[empty], 0.5):0.00} draw_calls={drawCalls[full]} alloc_bytes_per_frame={allocPerFrame}"));
         }
         if (!a.NoShadows)
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"render dominoes={count} shadow_cost_ratio={Median(Find(true, true)) / Math.Max(1e-6, Median(Find(true, false))):0.00}"));
         foreach (string l in lines) Console.WriteLine(l);
         return 0;
+    }
+
+    /// <summary>
+    /// CPU time of the whole process (every thread, the renderer's included). On a loaded machine wall time stretches
+    /// with other programs' load; the CPU a frame costs does not, so it is printed beside it.
+    /// </summary>
+    private static unsafe class ProcessCpu
+    {
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+        private static extern int GetRusage(int who, long* usage);
+
+        public static double Milliseconds()
+        {
+            if (!OperatingSystem.IsLinux()) return 0;
+            long* u = stackalloc long[18]; // struct rusage: user and system timevals first
+            if (GetRusage(0, u) != 0) return 0;
+            return (u[0] + u[2]) * 1000.0 + (u[1] + u[3]) / 1000.0;
+        }
     }
 
     private static double Percentile(double[] values, int count, double p)

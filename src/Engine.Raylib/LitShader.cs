@@ -12,25 +12,37 @@ namespace Tumbletrail.Engine.RaylibBackend;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string VertexInstanced = """
+    // The vertex stage: position, normal, texture coordinates, colour and, for the shadow, the point's place in the
+    // shadow map (a straight line in space stays one in the map, so it is computed per vertex and interpolated).
+    private static string VertexSource(bool instanced, bool cut) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        {{(instanced ? """
         // Every instanced shader keeps its matrix in slots 10-13: raylib leaves those slots of the mesh's vertex
         // array per-instance after a draw, which would garble another shader's texture coordinates or normals there.
         layout(location = 10) in mat4 instanceTransform;
+        """ : """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 instColor;
+        """)}}
         uniform mat4 mvp;
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform vec2 meshYRange;
+        uniform vec3 lightDir[2];
+        uniform mat4 lightVP;
+        uniform vec2 shadowTexel; // x: one map texel in world units, y: in map coordinates
         out vec3 fragNormal;
-        out vec3 fragWorld;
+        out vec3 fragShadow;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float fragY01;
+        {{(cut ? "out float fragY01;" : "")}}
         void main()
         {
+        {{(instanced ? """
             mat4 m = instanceTransform;
             fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
@@ -38,52 +50,34 @@ internal sealed unsafe class LitShader : IDisposable
             // (the sign keeps mirrored parts right), at a fraction of inverse()'s cost per vertex.
             mat3 a = mat3(m);
             mat3 nm = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
-            fragNormal = nm * vertexNormal * sign(dot(a[0], cross(a[1], a[2])));
-            vec2 t = vertexTexCoord * texScale + texOffset;
-            fragTexCoord = vec2(t.x, 1.0 - t.y);
-            fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);
+            vec3 n = normalize(nm * vertexNormal * sign(dot(a[0], cross(a[1], a[2]))));
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
             gl_Position = mvp * world;
-        }
-        """;
-
-    private const string VertexSingle = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 instColor;
-        uniform vec2 texOffset;
-        uniform vec2 texScale;
-        uniform vec2 meshYRange;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out float fragY01;
-        void main()
-        {
+        """ : """
             fragColor = instColor;
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        """)}}
+            fragNormal = n;
+            // Pushed off the surface by a texel and a half and towards the light by one, so lit faces do not shadow themselves.
+            vec3 p = world.xyz + n * (shadowTexel.x * 1.5) - lightDir[0] * shadowTexel.x;
+            fragShadow = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
             vec2 t = vertexTexCoord * texScale + texOffset;
             fragTexCoord = vec2(t.x, 1.0 - t.y);
-            fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            {{(cut ? "fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);" : "")}}
         }
         """;
 
-    private const string Fragment = """
+    // The pixel stage. Only the variant for cut materials may discard: a shader that can discard makes the software
+    // renderer shade every pixel before its depth test, where one that cannot skips the hidden ones.
+    private static string FragmentSource(bool cut) => $$"""
         #version 330
         in vec3 fragNormal;
-        in vec3 fragWorld;
+        in vec3 fragShadow;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in float fragY01;
+        {{(cut ? "in float fragY01;" : "")}}
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
@@ -92,35 +86,35 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 ambientGround;
         uniform float unlit;
+        uniform float decal;
         uniform float cutoffY;
         uniform float shadowOn;
-        uniform mat4 lightVP;
-        uniform vec2 shadowTexel; // x: one map texel in world units, y: in map coordinates
+        uniform vec2 shadowTexel;
         out vec4 finalColor;
 
-        // How much of the main light reaches this point: four linearly filtered depth comparisons around it, so the
-        // edge fades over a few texels.
-        float mainLightReach(vec3 n)
+        // How much of the main light reaches this point: four depth comparisons on a rotated grid around it, so the
+        // edge fades over about three texels in five steps (a texel is about a pixel at the usual view).
+        float mainLightReach()
         {
-            vec3 p = fragWorld + n * (shadowTexel.x * 1.5) - lightDir[0] * shadowTexel.x;
-            vec3 q = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            vec3 q = fragShadow;
             if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
-            float r = shadowTexel.y * 1.2;
-            float s = texture(shadowMap, vec3(q.xy + vec2(-r, -r), q.z));
-            s += texture(shadowMap, vec3(q.xy + vec2(r, -r), q.z));
-            s += texture(shadowMap, vec3(q.xy + vec2(-r, r), q.z));
-            s += texture(shadowMap, vec3(q.xy + vec2(r, r), q.z));
+            float r = shadowTexel.y;
+            float s = texture(shadowMap, vec3(q.xy + vec2(-1.5, -0.5) * r, q.z));
+            s += texture(shadowMap, vec3(q.xy + vec2(0.5, -1.5) * r, q.z));
+            s += texture(shadowMap, vec3(q.xy + vec2(1.5, 0.5) * r, q.z));
+            s += texture(shadowMap, vec3(q.xy + vec2(-0.5, 1.5) * r, q.z));
             return s * 0.25;
         }
 
         void main()
         {
-            if (fragY01 > cutoffY + 0.0001) discard;
-            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            {{(cut ? "if (fragY01 > cutoffY + 0.0001) discard;" : "")}}
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 base = (decal > 0.5 ? vec4(mix(fragColor.rgb, tex.rgb, tex.a), fragColor.a) : tex * fragColor) * colDiffuse;
             if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             float main = max(dot(n, -lightDir[0]), 0.0);
-            if (shadowOn > 0.5 && main > 0.0) main *= mainLightReach(n);
+            if (shadowOn > 0.5 && main > 0.0) main *= mainLightReach();
             vec3 light = mix(ambientGround, ambient, n.y * 0.5 + 0.5) + lightColor[0] * main
                          + lightColor[1] * max(dot(n, -lightDir[1]), 0.0);
             finalColor = vec4(base.rgb * light, base.a);
@@ -129,13 +123,15 @@ internal sealed unsafe class LitShader : IDisposable
 
     public readonly Shader Shader;
     public RlMaterial Material;
-    private readonly int _texOffset, _texScale, _meshY, _lightDir, _lightColor, _ambient, _ambientGround, _unlit, _cutoff, _instColor;
+    private readonly int _texOffset, _texScale, _meshY, _lightDir, _lightColor, _ambient, _ambientGround, _unlit, _decal, _cutoff, _instColor;
     private readonly int _shadowOn, _lightVP, _shadowTexel;
     public bool Ok { get; }
 
-    public LitShader(bool instanced)
+    /// <param name="instanced">reads the world matrix and colour per instance (else per draw)</param>
+    /// <param name="cut">honours "_CutoffY" (the only variant that may discard pixels)</param>
+    public LitShader(bool instanced, bool cut)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? VertexInstanced : VertexSingle, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource(instanced, cut), FragmentSource(cut));
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         else Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -156,6 +152,7 @@ internal sealed unsafe class LitShader : IDisposable
         int unit = 1;
         Raylib.SetShaderValue(Shader, shadowMap, &unit, ShaderUniformDataType.Int);
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _decal = Raylib.GetShaderLocation(Shader, "decal");
         _cutoff = Raylib.GetShaderLocation(Shader, "cutoffY");
         _instColor = Raylib.GetShaderLocation(Shader, "instColor");
         Material = Raylib.LoadMaterialDefault();
@@ -191,11 +188,12 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Vector2 off = m.MainTextureOffset, scale = m.MainTextureScale;
         Vector2 yr = new(mesh.BoundsMin.Y, mesh.BoundsMax.Y);
-        float unlit = m.Unlit ? 1f : 0f, cut = m.CutoffY >= 1f ? 2f : m.CutoffY;
+        float unlit = m.Unlit ? 1f : 0f, decal = m.DecalTexture ? 1f : 0f, cut = m.CutoffY >= 1f ? 2f : m.CutoffY;
         Raylib.SetShaderValue(Shader, _texOffset, &off, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _meshY, &yr, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _unlit, &unlit, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _decal, &decal, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _cutoff, &cut, ShaderUniformDataType.Float);
         Material.Maps[0].Texture = texture;
         Material.Maps[0].Color = Raylib_cs.Color.White;

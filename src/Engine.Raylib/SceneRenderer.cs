@@ -13,8 +13,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFaceFront = 0, CullFaceBack = 1;
 
     private readonly GpuResources _gpu;
-    private readonly LitShader _instanced;
-    private readonly LitShader _single;
+    // Instanced and one-per-draw, each plain and with the height cut.
+    private readonly LitShader _instanced, _instancedCut;
+    private readonly LitShader _single, _singleCut;
+    private readonly LitShader[] _all;
     private readonly RenderBatchBuilder _builder = new();
     private readonly UiFont _font;
     private readonly Vector3[] _lightDirs = new Vector3[2];
@@ -32,9 +34,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _gpu = gpu;
         _font = font;
-        _instanced = new LitShader(instanced: true);
-        _single = new LitShader(instanced: false);
-        if (!_instanced.Ok || !_single.Ok) Debug.LogError("the lit shader did not compile; meshes draw with raylib's default shader");
+        _instanced = new LitShader(instanced: true, cut: false);
+        _instancedCut = new LitShader(instanced: true, cut: true);
+        _single = new LitShader(instanced: false, cut: false);
+        _singleCut = new LitShader(instanced: false, cut: true);
+        _all = [_instanced, _instancedCut, _single, _singleCut];
+        if (_all.Any(s => !s.Ok)) Debug.LogError("the lit shader did not compile; meshes draw with raylib's default shader");
     }
 
     /// <summary>Draw every opaque renderer with its own draw call instead of instancing (for comparison).</summary>
@@ -65,8 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ShadowMap? shadow = Shadows && _hasMainLight ? GetShadowMap() : null;
         if (shadow != null) DrawShadowPass(shadow, camera);
         DrewShadows = shadow != null;
-        _instanced.SetShadow(shadow);
-        _single.SetShadow(shadow);
+        foreach (LitShader ls in _all) ls.SetShadow(shadow);
 
         SmoothedEdges = _windowSamples < 2 && camera.ClearFlags == CameraClearFlags.SolidColor && GetSmoothing() != null;
         if (SmoothedEdges) _smoothing!.Begin(ToRl(camera.BackgroundColor));
@@ -75,13 +79,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // The view mirrors (see Camera), so the faces that point at us wind clockwise on screen.
         Rlgl.SetCullFace(CullFaceFront);
-        for (int i = 0; i < _builder.BatchCount; i++)
-        {
-            RenderBatch b = _builder.GetBatch(i);
-            if (b.Count == 0 || b.Mesh.VertexCount == 0) continue;
-            if (Naive) DrawEach(b);
-            else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
-        }
+        // Renderers that only take shadows (the floor and the like) go last, so the depth test spares their hidden pixels.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _builder.BatchCount; i++)
+            {
+                RenderBatch b = _builder.GetBatch(i);
+                if (b.Count == 0 || b.Mesh.VertexCount == 0 || b.CastShadows != (pass == 0)) continue;
+                if (Naive) DrawEach(b);
+                else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
+            }
 
         ReadOnlySpan<TransparentItem> transparent = _builder.Transparent;
         if (transparent.Length > 0 || world.ParticleSystems.Count > 0)
@@ -151,8 +157,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             RenderBatch b = _builder.GetBatch(i);
             if (b.Count == 0 || b.Mesh.VertexCount == 0 || !b.CastShadows || b.Material.Unlit) continue;
-            map.SetMesh(b.Material, b.Mesh);
-            fixed (Matrix4x4* p = b.InstanceArray) Raylib.DrawMeshInstanced(_gpu.GetMesh(b.Mesh), map.Material, p, b.Count);
+            Raylib_cs.Material depth = map.MaterialFor(b.Material, b.Mesh);
+            fixed (Matrix4x4* p = b.InstanceArray) Raylib.DrawMeshInstanced(_gpu.GetMesh(b.Mesh), depth, p, b.Count);
             DrawCalls++;
         }
         ShadowMap.End();
@@ -212,8 +218,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         EColor a = RenderSettings.AmbientLight;
         var sky = new Vector3(a.R, a.G, a.B) * tint;
         Vector3 ground = sky * GroundAmbient;
-        _instanced.SetLights(_lightDirs, _lightColors, sky, ground);
-        _single.SetLights(_lightDirs, _lightColors, sky, ground);
+        foreach (LitShader ls in _all) ls.SetLights(_lightDirs, _lightColors, sky, ground);
     }
 
     private static readonly Vector3 Luma = new(0.299f, 0.587f, 0.114f);
@@ -229,26 +234,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawInstanced(Engine.Mesh mesh, Material material, Matrix4x4* instances, int count)
     {
         Raylib_cs.Mesh gm = _gpu.GetMesh(mesh);
-        _instanced.SetMaterial(material, mesh, _gpu.GetTexture(material.MainTexture));
-        Raylib.DrawMeshInstanced(gm, _instanced.Material, instances, count);
+        LitShader ls = material.CutoffY < 1f ? _instancedCut : _instanced;
+        ls.SetMaterial(material, mesh, _gpu.GetTexture(material.MainTexture));
+        Raylib.DrawMeshInstanced(gm, ls.Material, instances, count);
         DrawCalls++;
     }
 
     private void DrawEach(RenderBatch b)
     {
         Raylib_cs.Mesh gm = _gpu.GetMesh(b.Mesh);
-        _single.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
+        LitShader single = b.Material.CutoffY < 1f ? _singleCut : _single;
+        single.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
         ReadOnlySpan<Matrix4x4> inst = b.Instances;
         for (int i = 0; i < inst.Length; i++)
         {
-            _single.SetInstanceColor(InstanceLayout.ReadColor(inst[i]));
+            single.SetInstanceColor(InstanceLayout.ReadColor(inst[i]));
             // raylib wants the column-vector form, which is how instance data already stores it (minus the colour row).
             Matrix4x4 m = inst[i];
             m.M41 = 0;
             m.M42 = 0;
             m.M43 = 0;
             m.M44 = 1;
-            Raylib.DrawMesh(gm, _single.Material, m);
+            Raylib.DrawMesh(gm, single.Material, m);
             DrawCalls++;
         }
     }
@@ -369,7 +376,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _shadowMap?.Dispose();
         _smoothing?.Dispose();
-        _instanced.Dispose();
-        _single.Dispose();
+        foreach (LitShader ls in _all) ls.Dispose();
     }
 }

@@ -5,44 +5,45 @@ namespace Tumbletrail.Engine.RaylibBackend;
 
 /// <summary>
 /// The main light's depth map: a depth-only framebuffer drawn from the light with an instanced depth shader, read by
-/// the lit shader through hardware depth comparison with linear filtering (each tap is already a 2 × 2 PCF).
+/// the lit shader through hardware depth comparison (four taps, see the lit shader).
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    // About a texel and a half per pixel at the game's view; a larger map costs more to clear and to read than it shows.
+    public const int Size = 1024;
 
-    private const string Vertex = """
+    private static string Vertex(bool cut) => $$"""
         #version 330
         in vec3 vertexPosition;
-        // Every instanced shader keeps its matrix in slots 10-13: raylib leaves those slots of the mesh's vertex
-        // array per-instance after a draw, which would garble another shader's texture coordinates or normals there.
+        // The same slots as the lit shader's (see there).
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec2 meshYRange;
-        out float fragY01;
+        {{(cut ? "out float fragY01;" : "")}}
         void main()
         {
             mat4 m = instanceTransform;
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);
+            {{(cut ? "fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);" : "")}}
             gl_Position = mvp * m * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string Fragment = """
+    // Only cut materials need a pixel stage that may discard; the others keep the renderer's fast depth-only path.
+    private static string Fragment(bool cut) => $$"""
         #version 330
-        in float fragY01;
+        {{(cut ? "in float fragY01;" : "")}}
         uniform float cutoffY;
         void main()
         {
-            if (fragY01 > cutoffY + 0.0001) discard;
+            {{(cut ? "if (fragY01 > cutoffY + 0.0001) discard;" : "")}}
         }
         """;
 
-    private readonly Shader _shader;
+    private readonly Shader _shader, _cutShader;
     private readonly int _meshY, _cutoff;
     private readonly uint _fbo, _depth;
-    public Raylib_cs.Material Material;
+    private readonly Raylib_cs.Material _material, _cutMaterial;
 
     /// <summary>Whether the map and its shader are usable; without them the scene draws unshadowed.</summary>
     public bool Ok { get; }
@@ -55,33 +56,38 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public ShadowMap()
     {
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault()) return;
+        _shader = Raylib.LoadShaderFromMemory(Vertex(false), Fragment(false));
+        _cutShader = Raylib.LoadShaderFromMemory(Vertex(true), Fragment(true));
+        int fallback = (int)Rlgl.GetShaderIdDefault();
+        if (_shader.Id == 0 || _shader.Id == fallback || _cutShader.Id == 0 || _cutShader.Id == fallback) return;
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _meshY = Raylib.GetShaderLocation(_shader, "meshYRange");
-        _cutoff = Raylib.GetShaderLocation(_shader, "cutoffY");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = _shader;
+        _cutShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_cutShader, "instanceTransform");
+        _meshY = Raylib.GetShaderLocation(_cutShader, "meshYRange");
+        _cutoff = Raylib.GetShaderLocation(_cutShader, "cutoffY");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _cutMaterial = Raylib.LoadMaterialDefault();
+        _cutMaterial.Shader = _cutShader;
 
         _fbo = Rlgl.LoadFramebuffer();
         _depth = Rlgl.LoadTextureDepth(Size, Size, false);
         if (_fbo == 0 || _depth == 0) return;
         Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_fbo)) return;
-        Rlgl.EnableTexture(_depth);
-        const int linear = 0x2601, clampToEdge = 0x812F;
-        Rlgl.TextureParameters(_depth, 0x2801 /* min filter */, linear);
-        Rlgl.TextureParameters(_depth, 0x2800 /* mag filter */, linear);
+        // Nearest comparisons: a linear one reads four texels, and the four taps already soften the edge.
+        const int nearest = 0x2600, clampToEdge = 0x812F;
+        Rlgl.TextureParameters(_depth, 0x2801 /* min filter */, nearest);
+        Rlgl.TextureParameters(_depth, 0x2800 /* mag filter */, nearest);
         Rlgl.TextureParameters(_depth, 0x2802 /* wrap s */, clampToEdge);
         Rlgl.TextureParameters(_depth, 0x2803 /* wrap t */, clampToEdge);
-        Rlgl.EnableTexture(_depth);
+        Rlgl.EnableTexture(_depth); // rlgl unbinds the texture after each parameter
         bool compare = GlExtras.TexParameter(GlExtras.TextureCompareMode, GlExtras.CompareRefToTexture)
                        && GlExtras.TexParameter(GlExtras.TextureCompareFunc, GlExtras.Lequal);
         Rlgl.DisableTexture();
         Ok = compare;
     }
 
-    /// <summary>Binds the map and the light's matrices; the caller draws the casters with <see cref="Material"/>.</summary>
+    /// <summary>Binds the map and the light's matrices; the caller draws the casters with <see cref="MaterialFor"/>.</summary>
     public void Begin(Camera camera, Vector3 lightDir, float casterHeight)
     {
         (Matrix4x4 view, Matrix4x4 proj, float texel) = ShadowFrustum.Fit(camera, lightDir, casterHeight, Size);
@@ -102,12 +108,15 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableBackfaceCulling();
     }
 
-    public void SetMesh(Engine.Material m, Engine.Mesh mesh)
+    /// <summary>The depth material for drawing <paramref name="mesh"/> with <paramref name="m"/>'s height cut.</summary>
+    public Raylib_cs.Material MaterialFor(Engine.Material m, Engine.Mesh mesh)
     {
+        if (m.CutoffY >= 1f) return _material;
         Vector2 yr = new(mesh.BoundsMin.Y, mesh.BoundsMax.Y);
-        float cut = m.CutoffY >= 1f ? 2f : m.CutoffY;
-        Raylib.SetShaderValue(_shader, _meshY, &yr, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _cutoff, &cut, ShaderUniformDataType.Float);
+        float cut = m.CutoffY;
+        Raylib.SetShaderValue(_cutShader, _meshY, &yr, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_cutShader, _cutoff, &cut, ShaderUniformDataType.Float);
+        return _cutMaterial;
     }
 
     /// <summary>Back to the window's framebuffer and matrices.</summary>
@@ -126,6 +135,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Dispose()
     {
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo); // also frees the attached depth texture
-        if (_shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_shader);
+        foreach (Shader sh in (Shader[])[_shader, _cutShader])
+            if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sh);
     }
 }
