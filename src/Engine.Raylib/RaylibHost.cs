@@ -27,6 +27,8 @@ public sealed class RaylibHostOptions
     public bool QuitOnEscape { get; init; } = true;
     /// <summary>4× multisampling (smooth edges; costly on software GL).</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>Smooth 3D edges with a post-process when the window has no multisampling.</summary>
+    public bool SmoothEdges { get; init; } = true;
     /// <summary>Shadows from the main directional light (see <see cref="SceneRenderer.Shadows"/>).</summary>
     public bool Shadows { get; init; } = true;
     /// <summary>Start the audio backend (when one is present).</summary>
@@ -46,12 +48,13 @@ public sealed class RaylibHost : IDisposable
     private readonly UiFont _font;
     private readonly List<IOverlayDrawer> _overlays = [];
     private bool _disposed;
+    private string? _requestedShot;
 
     private RaylibHost(RaylibHostOptions options)
     {
         Options = options;
         _font = UiFont.Load(Application.ContentPath);
-        Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering, Shadows = options.Shadows };
+        Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering, Shadows = options.Shadows, SmoothEdges = options.SmoothEdges };
         Drawing = new Drawing2D(_gpu, _font);
         TextMetrics.Measurer = (text, size) => _font.Measure(text, size, 0);
     }
@@ -224,6 +227,10 @@ public sealed class RaylibHost : IDisposable
 
     public void RemoveOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
 
+    /// <summary>Writes the next frame as PNG, for tools and tests that compare frames of one session (the last frame
+    /// writes <see cref="RaylibHostOptions.ScreenshotPath"/> instead, when that is set).</summary>
+    public void RequestScreenshot(string path) => _requestedShot = path;
+
     /// <summary>Runs frames until the window closes, Esc, <see cref="Application.Quit"/> or <see cref="RaylibHostOptions.MaxFrames"/>.</summary>
     public void Run(EngineRuntime runtime)
     {
@@ -261,7 +268,9 @@ public sealed class RaylibHost : IDisposable
             }
             bool last = (Options.MaxFrames > 0 && FrameCount + 1 >= Options.MaxFrames)
                         || (Options.QuitOnEscape && Input.GetKeyDown(KeyCode.Escape));
-            DrawFrame(last ? Options.ScreenshotPath : null);
+            string? shot = last && Options.ScreenshotPath != null ? Options.ScreenshotPath : _requestedShot;
+            _requestedShot = null;
+            DrawFrame(shot);
             FrameCount++;
             FrameFinished?.Invoke(new FrameStats(clock.Elapsed.TotalMilliseconds, Renderer.DrawCalls + Drawing.DrawCalls));
             if (last) break;

@@ -48,6 +48,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The main directional light casts shadows (soft-edged, from a depth map drawn from the light).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Smooth edges with a post-process where the window has no multisampling.</summary>
+    public bool SmoothEdges { get; set; } = true;
+
     /// <summary>Whether the last <see cref="Render"/> drew shadows (on, and the driver could make the depth map).</summary>
     public bool DrewShadows { get; private set; }
 
@@ -72,7 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrewShadows = shadow != null;
         foreach (LitShader ls in _all) ls.SetShadow(shadow);
 
-        SmoothedEdges = _windowSamples < 2 && camera.ClearFlags == CameraClearFlags.SolidColor && GetSmoothing() != null;
+        SmoothedEdges = SmoothEdges && _windowSamples < 2 && camera.ClearFlags == CameraClearFlags.SolidColor && GetSmoothing() != null;
         if (SmoothedEdges) _smoothing!.Begin(ToRl(camera.BackgroundColor));
         Begin3D(camera);
 
