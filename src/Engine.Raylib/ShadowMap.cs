@@ -105,7 +105,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces turned to the light cast (the light's view does not mirror, so those wind anticlockwise): the
+        // far faces cost as much again and their depth is never the nearer one. The receivers' offset keeps lit faces
+        // from shadowing themselves.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1 /* back */);
     }
 
     /// <summary>The depth material for drawing <paramref name="mesh"/> with <paramref name="m"/>'s height cut.</summary>
@@ -129,7 +133,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
