@@ -14,7 +14,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     // The vertex stage: position, normal, texture coordinates, colour and, for the shadow, the point's place in the
     // shadow map (a straight line in space stays one in the map, so it is computed per vertex and interpolated).
-    private static string VertexSource(bool instanced, bool cut) => $$"""
+    private static string VertexSource(bool instanced, bool cut, bool merged) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -27,6 +27,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 instColor;
+        in vec4 vertexColor;
         """)}}
         uniform mat4 mvp;
         uniform vec2 texOffset;
@@ -53,8 +54,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(nm * vertexNormal * sign(dot(a[0], cross(a[1], a[2]))));
             vec4 world = m * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
-        """ : """
-            fragColor = instColor;
+        """ : $$"""
+            fragColor = {{(merged ? "vertexColor" : "instColor")}};
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -129,9 +130,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <param name="instanced">reads the world matrix and colour per instance (else per draw)</param>
     /// <param name="cut">honours "_CutoffY" (the only variant that may discard pixels)</param>
-    public LitShader(bool instanced, bool cut)
+    /// <param name="merged">one draw per call whose vertices are already in the world and carry their colour (see
+    /// <see cref="MergedBatches"/>)</param>
+    public LitShader(bool instanced, bool cut, bool merged = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource(instanced, cut), FragmentSource(cut));
+        Shader = Raylib.LoadShaderFromMemory(VertexSource(instanced, cut, merged), FragmentSource(cut));
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         else Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");

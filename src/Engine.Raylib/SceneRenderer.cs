@@ -16,7 +16,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Instanced and one-per-draw, each plain and with the height cut.
     private readonly LitShader _instanced, _instancedCut;
     private readonly LitShader _single, _singleCut;
+    private readonly LitShader _merged;
     private readonly LitShader[] _all;
+    private readonly MergedBatches _mergedBatches = new();
     private readonly RenderBatchBuilder _builder = new();
     private readonly UiFont _font;
     private readonly Vector3[] _lightDirs = new Vector3[2];
@@ -38,7 +40,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _instancedCut = new LitShader(instanced: true, cut: true);
         _single = new LitShader(instanced: false, cut: false);
         _singleCut = new LitShader(instanced: false, cut: true);
-        _all = [_instanced, _instancedCut, _single, _singleCut];
+        _merged = new LitShader(instanced: false, cut: false, merged: true);
+        _all = [_instanced, _instancedCut, _single, _singleCut, _merged];
         if (_all.Any(s => !s.Ok)) Debug.LogError("the lit shader did not compile; meshes draw with raylib's default shader");
     }
 
@@ -69,6 +72,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_windowSamples == -2) _windowSamples = GlExtras.GetInteger(GlExtras.Samples);
         _builder.Build(world, camera);
         SetLights(world);
+        if (!Naive)
+            for (int i = 0; i < _builder.BatchCount; i++)
+                if (MergedBatches.Suits(_builder.GetBatch(i))) _mergedBatches.Prepare(_builder.GetBatch(i));
 
         ShadowMap? shadow = Shadows && _hasMainLight ? GetShadowMap() : null;
         if (shadow != null) DrawShadowPass(shadow, camera);
@@ -89,6 +95,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 RenderBatch b = _builder.GetBatch(i);
                 if (b.Count == 0 || b.Mesh.VertexCount == 0 || b.CastShadows != (pass == 0)) continue;
                 if (Naive) DrawEach(b);
+                else if (MergedBatches.Suits(b))
+                {
+                    _merged.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
+                    DrawCalls += _mergedBatches.Draw(b, _merged.Material);
+                }
                 else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
             }
 
@@ -124,6 +135,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
         if (SmoothedEdges) _smoothing!.End();
+        _mergedBatches.EndFrame();
     }
 
     private ShadowMap? GetShadowMap()
@@ -160,6 +172,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             RenderBatch b = _builder.GetBatch(i);
             if (b.Count == 0 || b.Mesh.VertexCount == 0 || !b.CastShadows || b.Material.Unlit) continue;
+            if (!Naive && MergedBatches.Suits(b))
+            {
+                DrawCalls += _mergedBatches.Draw(b, map.MergedMaterial);
+                continue;
+            }
             Raylib_cs.Material depth = map.MaterialFor(b.Material, b.Mesh);
             fixed (Matrix4x4* p = b.InstanceArray) Raylib.DrawMeshInstanced(_gpu.GetMesh(b.Mesh), depth, p, b.Count);
             DrawCalls++;
@@ -378,6 +395,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _mergedBatches.Dispose();
         _smoothing?.Dispose();
         foreach (LitShader ls in _all) ls.Dispose();
     }

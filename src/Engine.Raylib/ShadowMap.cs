@@ -40,10 +40,20 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         """;
 
-    private readonly Shader _shader, _cutShader;
+    private const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private readonly Shader _shader, _cutShader, _mergedShader;
     private readonly int _meshY, _cutoff;
     private readonly uint _fbo, _depth;
     private readonly Raylib_cs.Material _material, _cutMaterial;
+
+    /// <summary>The depth material for meshes already in the world (see <see cref="MergedBatches"/>).</summary>
+    public Raylib_cs.Material MergedMaterial { get; }
 
     /// <summary>Whether the map and its shader are usable; without them the scene draws unshadowed.</summary>
     public bool Ok { get; }
@@ -58,8 +68,10 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(Vertex(false), Fragment(false));
         _cutShader = Raylib.LoadShaderFromMemory(Vertex(true), Fragment(true));
-        int fallback = (int)Rlgl.GetShaderIdDefault();
-        if (_shader.Id == 0 || _shader.Id == fallback || _cutShader.Id == 0 || _cutShader.Id == fallback) return;
+        _mergedShader = Raylib.LoadShaderFromMemory(MergedVertex, Fragment(false));
+        uint fallback = Rlgl.GetShaderIdDefault();
+        foreach (Shader sh in (Shader[])[_shader, _cutShader, _mergedShader])
+            if (sh.Id == 0 || sh.Id == fallback) return;
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _cutShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_cutShader, "instanceTransform");
         _meshY = Raylib.GetShaderLocation(_cutShader, "meshYRange");
@@ -68,6 +80,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         _material.Shader = _shader;
         _cutMaterial = Raylib.LoadMaterialDefault();
         _cutMaterial.Shader = _cutShader;
+        Raylib_cs.Material merged = Raylib.LoadMaterialDefault();
+        merged.Shader = _mergedShader;
+        MergedMaterial = merged;
 
         _fbo = Rlgl.LoadFramebuffer();
         _depth = Rlgl.LoadTextureDepth(Size, Size, false);
@@ -138,7 +153,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Dispose()
     {
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo); // also frees the attached depth texture
-        foreach (Shader sh in (Shader[])[_shader, _cutShader])
+        foreach (Shader sh in (Shader[])[_shader, _cutShader, _mergedShader])
             if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sh);
     }
 }
