@@ -53,6 +53,7 @@ public sealed class EngineRuntime : IDisposable
     private bool _waking;
     private readonly Stack<int> _nestedWakeStarts = new();
     private readonly List<IDisposable> _ownedSinks = [];
+    private readonly List<IRuntimeLocal> _locals = [];
 
     internal readonly BehaviourRegistry Behaviours = new();
     internal readonly RoutineRunner Routines = new();
@@ -100,7 +101,28 @@ public sealed class EngineRuntime : IDisposable
         ProtectedPrefs.Load();
         rt.AddHook(EnginePhase.EndOfFrame, 1000, PlayerPrefs.FlushIfDirty);
         rt.AddHook(EnginePhase.EndOfFrame, 1001, ProtectedPrefs.FlushIfDirty);
+        Action<EngineRuntime>? created = Created;
+        if (created != null)
+        {
+            foreach (Action<EngineRuntime> handler in created.GetInvocationList().Cast<Action<EngineRuntime>>())
+            {
+                try { handler(rt); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
         return rt;
+    }
+
+    /// <summary>
+    /// Raised by <see cref="Create"/> once a new runtime is current and its preferences are loaded, before anything
+    /// runs in it: where a program puts its own process-wide state back to a first launch.
+    /// </summary>
+    public static event Action<EngineRuntime>? Created;
+
+    /// <summary>Clears <paramref name="local"/> when this runtime is disposed.</summary>
+    internal void Track(IRuntimeLocal local)
+    {
+        if (!IsDisposed && !_locals.Contains(local)) _locals.Add(local);
     }
 
     private void AddOwnedSink(ILogSink sink)
@@ -394,6 +416,8 @@ public sealed class EngineRuntime : IDisposable
             }
         _services.Clear();
         IsDisposed = true;
+        foreach (IRuntimeLocal local in _locals) local.Release(this);
+        _locals.Clear();
         foreach (IDisposable d in _ownedSinks) d.Dispose();
         _ownedSinks.Clear();
         if (_current == this) _current = null;

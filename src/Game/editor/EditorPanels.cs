@@ -174,7 +174,7 @@ public sealed class TrainIsSpecial : Behaviour
     public const float TARGET_RADIUS = 0.5f;
     public const float SLIDE_SPEED = 3f;
 
-    private static TrainIsSpecial? _selectedTrain;
+    private static readonly RuntimeLocal<TrainIsSpecial> _selectedTrain = new();
 
     private Train? _train;
     private TextMesh3D? _desc;
@@ -186,8 +186,8 @@ public sealed class TrainIsSpecial : Behaviour
 
     public static TrainIsSpecial? selectedTrain
     {
-        get => _selectedTrain is { IsDestroyed: false } ? _selectedTrain : null;
-        set => _selectedTrain = value;
+        get => _selectedTrain.Value;
+        set => _selectedTrain.Value = value;
     }
 
     public Train? train => _train;
@@ -248,7 +248,7 @@ public sealed class TrainIsSpecial : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_selectedTrain, this)) _selectedTrain = null;
+        _selectedTrain.Clear(this);
     }
 }
 

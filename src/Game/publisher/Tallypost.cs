@@ -38,7 +38,7 @@ public static class Tallypost
     internal static Accessor? accessor;
 
     // The run the companions were made for: a new engine runtime is a new run of the game.
-    private static EngineRuntime? _run;
+    private static readonly RuntimeLocal<Identifier> _runIdentifier = new();
 
     /// <summary>The clock of the id's seed and of the report's date; tests move it.</summary>
     internal static Func<DateTimeOffset> utcNow = static () => DateTimeOffset.UtcNow;
@@ -59,15 +59,14 @@ public static class Tallypost
     /// <summary>Runs once after the first scene has loaded (the bootstrap hooks it up); a second call does nothing.</summary>
     public static void AfterSceneLoad() => initialize();
 
-    private static bool isInitialized => identifier != null && ReferenceEquals(_run, EngineRuntime.Current);
+    private static bool isInitialized => _runIdentifier.Value != null;
 
     private static void initialize()
     {
         if (isInitialized) return;
-        _run = EngineRuntime.Current;
         accessor?.dispose();
         Debug.Log(LOG_PREFIX + "INIT");
-        identifier = new Identifier(OnIdentifierReady);
+        identifier = _runIdentifier.Value = new Identifier(OnIdentifierReady);
         referrer = new Referrer(OnReferrerReady);
         accessor = new Accessor();
         identifier.initialize();

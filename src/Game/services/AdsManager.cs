@@ -37,11 +37,12 @@ public sealed class AdsManager : Behaviour
     public const string EMPTY_UNIT_ERROR = "Trying to initialize <color=blue>Rewarded</color> Ad with EMPTY Ad Unit ID!";
     public const string IMPRESSION_PARAMETER = "RV";
 
-    private static AdsManager? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    private static readonly RuntimeLocal<AdsManager> _instance = new();
 
     /// <summary>Where the player's custom user id comes from: the publisher's library (tests give their own).</summary>
-    public static Func<string?>? customUserID = static () => Tallypost.CustomUserID;
+    public static Func<string?>? customUserID = defaultCustomUserID;
+
+    internal static string? defaultCustomUserID() => Tallypost.CustomUserID;
 
     public bool loadRewardedOnInitialization;
     public AdUnitID? adUnitIDs;
@@ -80,8 +81,7 @@ public sealed class AdsManager : Behaviour
         _onReceivedReward = OnRewardedAdReceivedRewardEvent;
     }
 
-    private static AdsManager? registered =>
-        _instance is { IsDestroyed: false } && ReferenceEquals(_instanceRuntime, EngineRuntime.Current) ? _instance : null;
+    private static AdsManager? registered => _instance.Value;
 
     /// <summary>The registered service, or none.</summary>
     public static AdsManager? instance => registered;
@@ -96,8 +96,7 @@ public sealed class AdsManager : Behaviour
             EngineObject.Destroy(this);
             return;
         }
-        _instance = this;
-        _instanceRuntime = EngineRuntime.Current;
+        _instance.Value = this;
 
         adUnitIDs ??= Resources.Load<AdUnitID>(AdUnitID.ASSET_NAME);
         IAdMediation sdk = _sdk = AdMediation.sdk;
@@ -115,7 +114,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        _instance.Clear(this);
         if (_sdk == null) return;
         // The SDK outlives the scene: nothing of this component may be called back once it is gone.
         _sdk.OnSdkInitializedEvent -= _onSdkInitialized;

@@ -10,7 +10,6 @@ public sealed class AnalyticsTests : GameCoreTest
     public AnalyticsTests()
     {
         GameSettings.current = new GameSettings();
-        SoundToggle.resetStatics();
     }
 
     public override void Dispose()

@@ -16,14 +16,17 @@ public abstract class GameTest : IDisposable
         Directory.CreateDirectory(DataFolder);
         Log = new CaptureLogSink();
         Input = new ScriptedInput();
-        Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder, Input = Input, RandomSeed = 1234 });
-        // Services keep process-wide state between runs of the game.
-        AnalyticsSdk.reset();
-        EventsManager.resetStatics();
+        Runtime = StartRuntime(Input);
+    }
+
+    // Each new runtime puts the game's statics back to a first launch; the test's own user id goes in after that.
+    private EngineRuntime StartRuntime(ScriptedInput input)
+    {
+        EngineRuntime rt = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder, Input = input, RandomSeed = 1234 });
         // Asking the publisher's library for the id would start it (and its daily report) in every test.
         EventsManager.customUserId = static () => "test-user";
         AdsManager.customUserID = static () => "test-user";
-        RemoteConfigService.resetStatics();
+        return rt;
     }
 
     protected string DataFolder { get; }
@@ -35,7 +38,7 @@ public abstract class GameTest : IDisposable
     protected EngineRuntime Restart(ScriptedInput? input = null)
     {
         Runtime.Dispose();
-        Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder, Input = input ?? Input, RandomSeed = 1234 });
+        Runtime = StartRuntime(input ?? Input);
         return Runtime;
     }
 
