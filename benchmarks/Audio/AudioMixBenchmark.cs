@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Tumbletrail.Engine;
+using Tumbletrail.Game;
 
 namespace Tumbletrail.Benchmarks;
 

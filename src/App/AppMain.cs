@@ -10,6 +10,9 @@ internal static class AppMain
 {
     public const string TestSceneName = "TestScene";
 
+    /// <summary>The game's name, data folder, package identifier and version, handed to the engine.</summary>
+    internal static readonly AppIdentity Identity = new("Tumbletrail", "tumbletrail", "com.quillfen.tumbletrail", CommandLine.Version);
+
     internal sealed class Args
     {
         public bool Headless;
@@ -22,6 +25,7 @@ internal static class AppMain
         public string? Scene;
         public bool NoAudio;
         public bool Gallery;
+        public int Width, Height;
         public bool ShowHelp;
         public bool ShowVersion;
         /// <summary>The first unknown option or bad value, in one line.</summary>
@@ -34,7 +38,19 @@ internal static class AppMain
         return CommandLine.UsageError;
     }
 
-    private const string ProgramName = "Tumbletrail";
+    private static string ProgramName => Identity.Name;
+
+    /// <summary>
+    /// What the window draws over the scene and how it sounds, wired here: the UI tree, the check scenes' drawings
+    /// (each draws only while its scene is on) and the audio output unless it was switched off.
+    /// </summary>
+    internal static void Wire(RaylibHost host, Args a)
+    {
+        host.AddOverlay(new UiOverlayDrawer());
+        host.AddOverlay(new DrawingCheckScene.Overlay());
+        host.AddOverlay(new TestScene.LabelOverlay());
+        if (!a.NoAudio) host.Audio = new RaylibAudioOutput();
+    }
 
     public static int Run(string[] argv)
     {
@@ -52,12 +68,23 @@ internal static class AppMain
         }
         if (a.BenchDominoes > 0) return RenderBench.Run(a);
 
-        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions
+        EngineRuntime created;
+        try
         {
-            DataFolder = Application.ResolveDataFolder(a.DataDir),
-            LogToConsole = true,
-            LogToFile = true,
-        });
+            created = EngineRuntime.Create(new EngineOptions
+            {
+                DataFolder = Application.ResolveDataFolder(a.DataDir, Identity),
+                Identity = Identity,
+                LogToConsole = true,
+                LogToFile = true,
+            });
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{ProgramName}: {e.Message}");
+            return CommandLine.UsageError;
+        }
+        using EngineRuntime rt = created;
         // The game first: its data assets, templates and scenes, with the start-up splash leading into the game scene.
         GameBootstrap.Register();
         StartupScene.register(GameScene.NAME);
@@ -96,11 +123,12 @@ internal static class AppMain
             MaxFrames = a.Frames ?? 0,
             ScreenshotPath = a.Screenshot,
             InputScript = script,
-            EnableAudio = !a.NoAudio,
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
-            Width = a.Gallery ? 1280 : 720,
-            Height = a.Gallery ? 1000 : 1280,
+            Width = a.Width > 0 ? a.Width : a.Gallery ? 1280 : 720,
+            Height = a.Height > 0 ? a.Height : a.Gallery ? 1000 : 1280,
         };
+        // Build the synthesised bank off the main thread while the window opens and the first frames run.
+        if (!a.NoAudio) _ = ProceduralSoundBank.PreloadAsync();
         using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);
         if (host == null)
         {
@@ -109,8 +137,7 @@ internal static class AppMain
         }
         // The first scene comes in once there is a window to show it: without one the game stops before it starts.
         SceneManager.LoadScene(scene);
-        if (scene == DrawingCheckScene.Name) host.AddOverlay(new DrawingCheckScene.Overlay());
-        else if (scene == TestSceneName) host.AddOverlay(new TestScene.LabelOverlay());
+        Wire(host, a);
         host.Run(rt);
         Console.WriteLine($"frames: {host.FrameCount}");
         return 0;

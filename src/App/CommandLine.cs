@@ -25,6 +25,7 @@ internal static class CommandLine
         new("--scene", "NAME", "start in another scene (`_DominoEditScene` for the stage editor, `TestScene`, `UiCheck`, `DrawingCheck`)"),
         new("--input-script", "FILE", "replay scripted mouse and key input into the window"),
         new("--no-audio", null, "do not open the sound device"),
+        new("--size", "WxH", "open the window W pixels wide and H high (default 720x1280)"),
         new("--bench-render", "N", "draw N instanced dominoes and print frame times"),
         new("--bench-render-naive", "N", "draw N dominoes with one draw call each and print frame times"),
         new("--version", null, "print the version and exit"),
@@ -95,6 +96,17 @@ internal static class CommandLine
                 case "--scene": a.Scene = Value(); break;
                 case "--no-audio": a.NoAudio = true; break;
                 case "--gallery": a.Gallery = true; break;
+                case "--size":
+                {
+                    string? v = Value();
+                    if (v == null) break;
+                    string[] wh = v.Split('x');
+                    if (wh.Length == 2 && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 200 && h >= 200)
+                        (a.Width, a.Height) = (w, h);
+                    else a.Error = $"--size {v}: not WIDTHxHEIGHT of at least 200x200";
+                    break;
+                }
                 case "--bench-render":
                     a.BenchDominoes = Count() ?? 0;
                     a.BenchNaive = false;

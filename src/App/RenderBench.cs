@@ -18,7 +18,7 @@ internal static class RenderBench
         int count = a.BenchDominoes;
         int frames = Math.Max(a.Frames ?? 300, WarmupFrames + 10);
         string dataDir = Path.Combine(Path.GetTempPath(), "tumbletrail-bench-render");
-        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions { DataFolder = dataDir });
+        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions { DataFolder = dataDir, Identity = AppMain.Identity });
         SceneManager.Register("RenderBench", () => Build(count));
         SceneManager.LoadScene("RenderBench");
 
@@ -29,7 +29,7 @@ internal static class RenderBench
             Msaa = false,
             NaiveRendering = a.BenchNaive,
             RaylibLogLevel = Raylib_cs.TraceLogLevel.None,
-            EnableAudio = false,
+           
             ScreenshotPath = a.Screenshot,
         };
         using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);

@@ -324,7 +324,7 @@ public sealed unsafe class Drawing2D
 
 /// <summary>
 /// Something drawn after the 3D scene each frame (the UI tree, debug overlays), in ascending <see cref="Order"/>.
-/// Add one with <see cref="RaylibHost.AddOverlay"/>, or mark the class with <see cref="HostOverlayAttribute"/>.
+/// Added with <see cref="RaylibHost.AddOverlay"/>.
 /// </summary>
 public interface IOverlayDrawer
 {
@@ -333,15 +333,7 @@ public interface IOverlayDrawer
 }
 
 /// <summary>
-/// Marks an <see cref="IOverlayDrawer"/> with a parameterless constructor that every window host creates and adds
-/// when it opens (the UI tree's drawer), so the app need not know it.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class HostOverlayAttribute : Attribute;
-
-/// <summary>
-/// The audio output the window host starts and ticks. Implemented by the audio layer; when none is present the host
-/// runs silent. <see cref="Initialise"/> must not throw for a missing sound device (log a warning and go quiet).
+/// The audio output the window host starts and ticks, set by the application; without one the host runs silent. <see cref="Initialise"/> must not throw for a missing sound device (log a warning and go quiet).
 /// </summary>
 public interface IAudioBackend : IDisposable
 {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -9,7 +8,8 @@ public sealed class RaylibHostOptions
 {
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
-    public string Title { get; init; } = "Tumbletrail";
+    /// <summary>The window's title (null: the application's name from its identity).</summary>
+    public string? Title { get; init; }
     public bool Resizable { get; init; } = true;
     /// <summary>Frames per second to wait for (0 = as fast as possible, for benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
@@ -27,8 +27,6 @@ public sealed class RaylibHostOptions
     public bool QuitOnEscape { get; init; } = true;
     /// <summary>4× multisampling (smooth edges; costly on software GL).</summary>
     public bool Msaa { get; init; } = true;
-    /// <summary>Start the audio backend (when one is present).</summary>
-    public bool EnableAudio { get; init; } = true;
 }
 
 /// <summary>Measurements of one frame, for benchmarks.</summary>
@@ -64,8 +62,8 @@ public sealed class RaylibHost : IDisposable
     public Action<FrameStats>? FrameFinished { get; set; }
 
     /// <summary>
-    /// Opens the window, or explains in one line why not (no display). The audio backend, when one is present in the
-    /// loaded assemblies, is created here but started by <see cref="Run"/>.
+    /// Opens the window, or explains in one line why not (no display). The window draws the scene only: the caller adds
+    /// its overlays (<see cref="AddOverlay"/>) and sets <see cref="Audio"/>, which <see cref="Run"/> starts.
     /// </summary>
     public static RaylibHost? TryOpen(RaylibHostOptions options, out string? error)
     {
@@ -89,7 +87,7 @@ public sealed class RaylibHost : IDisposable
             if (options.TargetFps == 0) flags &= ~ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             // A window layer that fails here ends the process with one error line (see WindowOpenWatch).
-            WindowOpenWatch.Run(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
+            WindowOpenWatch.Run(() => Raylib.InitWindow(options.Width, options.Height, options.Title ?? Application.Identity.Name));
             Raylib.SetTraceLogLevel(options.RaylibLogLevel);
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
@@ -105,10 +103,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc goes through the engine's input instead (see QuitOnEscape)
         Raylib.SetTargetFPS(options.TargetFps);
-        var host = new RaylibHost(options);
-        if (options.EnableAudio) host.Audio = CreateAudioBackend();
-        foreach (IOverlayDrawer d in CreateMarkedOverlays()) host.AddOverlay(d);
-        return host;
+        return new RaylibHost(options);
     }
 
     /// <summary>
@@ -164,51 +159,6 @@ public sealed class RaylibHost : IDisposable
             _close(_display);
             NativeLibrary.Free(_lib);
         }
-    }
-
-    private static IEnumerable<Type> OurTypes()
-    {
-        // Referenced assemblies load lazily; make sure ours are all in before looking.
-        foreach (AssemblyName n in Assembly.GetEntryAssembly()?.GetReferencedAssemblies() ?? [])
-            if (n.Name?.StartsWith("Tumbletrail", StringComparison.Ordinal) == true)
-            {
-                try { Assembly.Load(n); }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
-            }
-        foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (a.GetName().Name?.StartsWith("Tumbletrail", StringComparison.Ordinal) != true) continue;
-            Type[] types;
-            try { types = a.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (Type t in types)
-                if (!t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) != null) yield return t;
-        }
-    }
-
-    /// <summary>One instance of each <see cref="HostOverlayAttribute"/> drawer in our assemblies.</summary>
-    public static List<IOverlayDrawer> CreateMarkedOverlays()
-    {
-        var list = new List<IOverlayDrawer>();
-        foreach (Type t in OurTypes())
-        {
-            if (!typeof(IOverlayDrawer).IsAssignableFrom(t) || t.GetCustomAttribute<HostOverlayAttribute>() == null) continue;
-            try { list.Add((IOverlayDrawer)Activator.CreateInstance(t)!); }
-            catch (Exception e) { Debug.LogError($"overlay {t.Name} failed to start: {e.InnerException?.Message ?? e.Message}"); }
-        }
-        return list;
-    }
-
-    /// <summary>The first concrete <see cref="IAudioBackend"/> with a parameterless constructor in our assemblies, if any.</summary>
-    public static IAudioBackend? CreateAudioBackend()
-    {
-        foreach (Type t in OurTypes())
-        {
-            if (!typeof(IAudioBackend).IsAssignableFrom(t)) continue;
-            try { return (IAudioBackend)Activator.CreateInstance(t)!; }
-            catch (Exception e) { Debug.LogWarning($"audio backend {t.Name} failed to start: {e.InnerException?.Message ?? e.Message}; running silent"); }
-        }
-        return null;
     }
 
     /// <summary>Adds a drawer to the overlay pass (kept in ascending order).</summary>

@@ -62,3 +62,27 @@ public class CommandLineTests
         Assert.Equal((60, "UiCheck", "/tmp/x"), (a.Frames, a.Scene, a.DataDir));
     }
 }
+
+public class DataFolderCommandLineTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "tumbletrail-app-tests", Guid.NewGuid().ToString("N"));
+
+    public DataFolderCommandLineTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_exits_two_with_one_line()
+    {
+        string file = Path.Combine(_root, "a-file");
+        File.WriteAllText(file, "x");
+        (int code, string output, string errors) = AppTestSupport.RunInProcess("--headless", "--frames", "1", "--data-dir", file);
+        Assert.Equal(2, code);
+        Assert.Equal($"Tumbletrail: the data folder '{file}' is a file, not a folder\n", errors.ReplaceLineEndings("\n"));
+        Assert.DoesNotContain("frames:", output);
+    }
+}

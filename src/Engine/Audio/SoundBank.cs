@@ -55,23 +55,37 @@ public sealed class SoundBank
 }
 
 /// <summary>
-/// Mounts a bank on the event player while this component is enabled (the procedural bank unless another is set).
-/// Place one in a scene; the bank goes away with it.
+/// Mounts a bank on the event player while this component is enabled and has a <see cref="Bank"/>. Place one in a
+/// scene; the bank goes away with it.
 /// </summary>
 public sealed class SoundBankMount : Behaviour
 {
-    private SoundBank? _mounted;
+    private SoundBank? _bank, _mounted;
 
-    public SoundBank? Bank { get; set; }
-
-    protected override void OnEnable()
+    /// <summary>The bank to mount; setting it while enabled swaps the mounted bank at once.</summary>
+    public SoundBank? Bank
     {
-        Bank ??= ProceduralSoundBank.Shared;
-        _mounted = Bank;
+        get => _bank;
+        set
+        {
+            _bank = value;
+            if (IsActiveAndEnabled) Remount();
+        }
+    }
+
+    protected override void OnEnable() => Remount();
+
+    protected override void OnDisable() => Unmount();
+
+    private void Remount()
+    {
+        Unmount();
+        if (_bank == null) return;
+        _mounted = _bank;
         AudioEventPlayer.Instance.Mount(_mounted);
     }
 
-    protected override void OnDisable()
+    private void Unmount()
     {
         if (_mounted == null) return;
         EngineRuntime.Current?.FindService<AudioEventPlayer>()?.Unmount(_mounted);

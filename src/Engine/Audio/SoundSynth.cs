@@ -80,6 +80,20 @@ public static class SoundSynth
     private const float LoopCrossfade = 0.08f;
     private const float TailSeconds = 0.005f;
 
+    /// <summary>Renders every patch (each variant) into one bank of events named after the patches.</summary>
+    public static SoundBank RenderBank(string name, IEnumerable<SoundPatch> patches, int sampleRate = AudioMixer.DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(patches);
+        var bank = new SoundBank(name);
+        foreach (SoundPatch p in patches)
+        {
+            var clips = new AudioClip[Math.Max(1, p.Variants)];
+            for (int v = 0; v < clips.Length; v++) clips[v] = Render(p, sampleRate, v);
+            bank.Add(new SoundEvent(p.Name, clips, p.Volume, p.PitchVariation, p.Loop));
+        }
+        return bank;
+    }
+
     public static AudioClip Render(SoundPatch patch, int sampleRate = AudioMixer.DefaultSampleRate, int variant = 0)
     {
         ArgumentNullException.ThrowIfNull(patch);

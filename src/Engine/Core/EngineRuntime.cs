@@ -28,7 +28,8 @@ public sealed class EngineOptions
     public float ScreenDpi { get; init; }
     public bool LogToConsole { get; init; }
     public bool LogToFile { get; init; }
-    public string PackageIdentifier { get; init; } = "com.quillfen.tumbletrail";
+    /// <summary>The application's name, folder, package identifier and version (see <see cref="Application.Identity"/>).</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
     public int? RandomSeed { get; init; }
 }
 
@@ -78,12 +79,14 @@ public sealed class EngineRuntime : IDisposable
     {
         options ??= new EngineOptions();
         _current?.Dispose();
+        Application.Configure(options);
+        // Before anything is built: a data folder that cannot be used stops the start with one clear line.
+        Application.PrepareDataFolder();
         Time.Reset();
         Resources.ResetInstances();
         SceneManager.ResetEvents();
         var rt = new EngineRuntime(options);
         _current = rt;
-        Application.Configure(options);
         Screen.Set(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
         Input.Reset();
         TouchInput.Reset();
@@ -94,8 +97,14 @@ public sealed class EngineRuntime : IDisposable
         if (options.LogToConsole) rt.AddOwnedSink(new ConsoleLogSink());
         if (options.LogToFile)
         {
-            try { rt.AddOwnedSink(new FileLogSink(Path.Combine(Application.PersistentDataPath, "tumbletrail.log"))); }
+            try { rt.AddOwnedSink(new FileLogSink(Path.Combine(Application.PersistentDataPath, options.Identity.LogFileName))); }
             catch (Exception e) { Debug.LogWarning($"cannot open the log file: {e.Message}"); }
+        }
+        try { Application.PrepareConfigFolder(); }
+        catch (DataFolderException)
+        {
+            rt.Dispose();
+            throw;
         }
         PlayerPrefs.Load();
         ProtectedPrefs.Load();

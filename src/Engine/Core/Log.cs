@@ -64,7 +64,7 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
-/// <summary>Appends every line, with a timestamp, to a log file (the data folder's "tumbletrail.log").</summary>
+/// <summary>Appends every line, with a timestamp, to a log file (the data folder's log named after the application).</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;

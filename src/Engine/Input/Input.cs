@@ -21,12 +21,21 @@ public enum KeyCode
 /// <summary>One touch point reported by an input source (screen pixels, origin bottom-left).</summary>
 public readonly record struct TouchPoint(int Id, Vector2 Position);
 
+/// <summary>One press or release of a mouse button, as the desktop reported it (screen pixels, origin bottom-left).</summary>
+public readonly record struct ButtonEvent(int Button, bool Down, Vector2 Position);
+
 /// <summary>The raw state an input source reports for one frame.</summary>
 public sealed class InputFrame
 {
     public readonly bool[] Keys = new bool[(int)KeyCode.Count];
     public Vector2 MousePosition;
+    /// <summary>The buttons as sampled now. While queued <see cref="ButtonEvents"/> of a button remain, they rule it.</summary>
     public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>
+    /// Presses and releases in the order they happened since the last poll, for sources that see them: a press and
+    /// release between two polls would otherwise leave no trace in <see cref="MouseButtons"/>.
+    /// </summary>
+    public readonly List<ButtonEvent> ButtonEvents = new(8);
     public float MouseWheel;
     public readonly List<TouchPoint> Touches = new(4);
     public readonly List<char> Typed = new(8);
@@ -70,6 +79,10 @@ public static class Input
     private static readonly bool[] PrevKeys = new bool[(int)KeyCode.Count];
     private static readonly bool[] PrevButtons = new bool[3];
     private static string _inputString = "";
+    // Button events not yet played: each frame plays at most one per button, so a click inside one frame still goes
+    // down on one frame and up on the next.
+    private static readonly List<ButtonEvent> Pending = new(16);
+    private const int MaxPending = 32;
 
     internal static InputFrame Frame => Current;
 
@@ -81,6 +94,8 @@ public static class Input
         Array.Clear(PrevButtons);
         Current.Touches.Clear();
         Current.ClearTransient();
+        Current.ButtonEvents.Clear();
+        Pending.Clear();
         Current.MousePosition = Vector2.Zero;
         // The screen report of the last run would otherwise be applied again at every frame of the next one.
         Current.ScreenWidth = Current.ScreenHeight = 0;
@@ -95,8 +110,30 @@ public static class Input
         Array.Copy(Current.MouseButtons, PrevButtons, PrevButtons.Length);
         Current.ClearTransient();
         source?.Poll(Current);
+        PlayButtonEvents();
         if (Current.ScreenWidth > 0 || Current.ScreenDpi >= 0) Screen.Set(Current.ScreenWidth, Current.ScreenHeight, Current.ScreenDpi);
         _inputString = Current.Typed.Count == 0 ? "" : new string(Current.Typed.ToArray());
+    }
+
+    private static void PlayButtonEvents()
+    {
+        List<ButtonEvent> fresh = Current.ButtonEvents;
+        for (int i = 0; i < fresh.Count; i++) Pending.Add(fresh[i]);
+        fresh.Clear();
+        // A flood (a stuck source) is cut from the front: the newest events say where the buttons are heading.
+        if (Pending.Count > MaxPending) Pending.RemoveRange(0, Pending.Count - MaxPending);
+        bool moved = false;
+        for (int b = 0; b < Current.MouseButtons.Length; b++)
+        {
+            int at = 0;
+            while (at < Pending.Count && Pending[at].Button != b) at++;
+            if (at == Pending.Count) continue;
+            ButtonEvent e = Pending[at];
+            Pending.RemoveAt(at);
+            Current.MouseButtons[b] = e.Down;
+            if (!moved) Current.MousePosition = e.Position;
+            moved = true;
+        }
     }
 
     /// <summary>Set by the UI while a text field has focus, so scene shortcuts do not fire during typing.</summary>

@@ -188,6 +188,14 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput Click(Vector2 at) => MouseDrag([at, at]);
 
+    /// <summary>A press and release that both reach the source between two frames (a touchpad's tap, say).</summary>
+    public ScriptedInput ClickWithinFrame(Vector2 at, int button = 0) => Frame(f =>
+    {
+        f.MousePosition = at;
+        f.ButtonEvents.Add(new ButtonEvent(button, true, at));
+        f.ButtonEvents.Add(new ButtonEvent(button, false, at));
+    });
+
     public ScriptedInput KeyPress(KeyCode key)
     {
         _frames.Enqueue(f => f.Keys[(int)key] = true);

@@ -5,15 +5,22 @@ namespace Tumbletrail.Game;
 /// <summary>The names of the game's sound events: the ones the built-in sound bank defines.</summary>
 public static class SoundEvents
 {
-    public const string DominoFall = ProceduralSoundBank.DominoFall;
-    public const string Pop = ProceduralSoundBank.Pop;
-    public const string Gate = ProceduralSoundBank.Gate;
-    public const string ArchThrough = ProceduralSoundBank.ArchThrough;
-    public const string Rustle = ProceduralSoundBank.Rustle;
-    public const string Break = ProceduralSoundBank.Break;
-    public const string ObjectHit = ProceduralSoundBank.ObjectHit;
-    public const string Gratz = ProceduralSoundBank.Gratz;
-    public const string Button = ProceduralSoundBank.Button;
+    public const string DominoFall = "DominoFall";
+    public const string Pop = "Pop";
+    public const string Gate = "Gate";
+    public const string ArchThrough = "ArchThrough";
+    public const string Rustle = "Rustle";
+    public const string Break = "Break";
+    public const string ObjectHit = "ObjectHit";
+    public const string Gratz = "Gratz";
+    public const string Button = "Button";
+    /// <summary>Looping clip for a running train's audio source.</summary>
+    public const string TrainRun = "TrainRun";
+    /// <summary>Looping clip for a fire's crackle audio source.</summary>
+    public const string FireCrackle = "FireCrackle";
+
+    public static IReadOnlyList<string> All { get; } =
+        [DominoFall, Pop, Gate, ArchThrough, Rustle, Break, ObjectHit, Gratz, Button, TrainRun, FireCrackle];
 }
 
 /// <summary>
@@ -29,6 +36,14 @@ public static class GameAudio
     {
         if (EngineRuntime.Current is not { IsDisposed: false }) return;
         AudioEventPlayer.Instance.MutePredicate = SoundIsOff;
+    }
+
+    /// <summary>Mounts the game's sound bank on the current runtime's event player for as long as the returned object lives.</summary>
+    public static SoundBankMount mountBank()
+    {
+        SoundBankMount mount = new GameObject("SoundBanks").AddComponent<SoundBankMount>();
+        mount.Bank = ProceduralSoundBank.Shared;
+        return mount;
     }
 
     /// <summary>Whether the current runtime's event player is bound to the sound switch.</summary>

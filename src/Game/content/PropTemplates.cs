@@ -79,7 +79,7 @@ public static class PropTemplates
         GameObject flame = Node(fire.Transform, "FIRE", Layers.WAKE_DOMINO, flamePos);
         GameObject crackle = Node(fire.Transform, "Crackle", Layers.WAKE_DOMINO, flamePos);
         AudioSource src = crackle.AddComponent<AudioSource>();
-        src.Clip = ProceduralSoundBank.Shared.GetClip(ProceduralSoundBank.FireLoop);
+        src.Clip = ProceduralSoundBank.Shared.GetClip(SoundEvents.FireCrackle);
         src.Loop = true;
         flame.SetActive(false);
         fire.AddComponent<LitFire>();
@@ -357,7 +357,7 @@ public static class PropTemplates
         rb.UseGravity = false;
         rb.Mass = 5f;
         AudioSource src = r.AddComponent<AudioSource>();
-        src.Clip = ProceduralSoundBank.Shared.GetClip(ProceduralSoundBank.TrainLoop);
+        src.Clip = ProceduralSoundBank.Shared.GetClip(SoundEvents.TrainRun);
         src.Loop = true;
         src.Volume = 0f;
         Material body = P.Hex(0x2F6FB5), trim = P.Hex(0xF2C230);

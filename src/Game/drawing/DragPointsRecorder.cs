@@ -17,7 +17,8 @@ public sealed class DragPointsRecorder : Behaviour
     public const float WALK_STEP = 0.000135f;
     /// <summary>Squared scaled-pixel movement a frame needs before anything is recorded.</summary>
     public const float MOVE_THRESHOLD_SQR = 5f;
-    public const float RAY_DISTANCE = 10f;
+    /// <summary>Long enough to reach the floor at the top of the view from the tilted camera, landscape windows included.</summary>
+    public const float RAY_DISTANCE = 40f;
 
     public static int CURRENT_DRAG_COUNT;
     public static int MAX_DRAG_COUNT;

@@ -69,19 +69,23 @@ public static class EditorScene
             });
     }
 
+    /// <summary>The editor looks down on the floor from above, the better to place things on a grid.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 8.1f, -2.5f);
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.45f);
+
     public static EditorSceneParts Build()
     {
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
         Layers.configureCollisions();
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camGo.Transform.Position = GameScene.CameraPosition;
-        camGo.Transform.LookAt(GameScene.CameraLookAt);
+        camGo.Transform.Position = CameraPosition;
+        camGo.Transform.LookAt(CameraLookAt);
         Camera camera = camGo.AddComponent<Camera>();
         camera.FieldOfView = GameScene.DESIGN_FOV + 10f;
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 200f;
-        camGo.AddComponent<OrbitCamera>()._target = GameScene.CameraLookAt;
+        camGo.AddComponent<OrbitCamera>()._target = CameraLookAt;
 
         BGMToggler lights = new GameObject("Lights").AddComponent<BGMToggler>();
         lights._leftLight = light("Left Light", new Vector3(50f, 35f, 0f));

@@ -31,8 +31,13 @@ public static class GameScene
 
     /// <summary>Design vertical field of view; the camera adapts it to the screen's shape at start.</summary>
     public const float DESIGN_FOV = 30f;
-    public static readonly Vector3 CameraPosition = new(0f, 8.1f, -2.5f);
-    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.45f);
+    /// <summary>How far below the horizon the camera looks: a diorama seen from in front, not a map from above.</summary>
+    public const float CAMERA_TILT = 55f;
+    /// <summary>Distance from the camera to the point it looks at, chosen so a 9:16 phone's start-up view holds the play area.</summary>
+    public const float CAMERA_DISTANCE = 9f;
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, -0.4f);
+    public static readonly Vector3 CameraPosition = CameraLookAt + CAMERA_DISTANCE
+        * new Vector3(0f, MathF.Sin(CAMERA_TILT * MathF.PI / 180f), -MathF.Cos(CAMERA_TILT * MathF.PI / 180f));
 
     private static Material? _floorMaterial;
     private static Material? _lineMaterial;
@@ -71,6 +76,8 @@ public static class GameScene
         camera.FarClipPlane = 100f;
         SirMovesALot moves = camGo.AddComponent<SirMovesALot>();
         moves._originalFov = DESIGN_FOV;
+        moves.fitPlayArea = true;
+        moves.keepClear = HudLayout.keepClear;
         zoomFov(camGo, "ZoomFov Left", new Vector3(-1.9f, 0f, 3.4f), 33f, 1.2f);
         zoomFov(camGo, "ZoomFov Right", new Vector3(1.9f, 0f, 3.4f), 33f, 1.2f);
         zoomHeight(camGo, "ZoomHeight Far", new Vector3(0f, 0f, 3.8f), 0.5f, 1.5f);

@@ -7,7 +7,7 @@ namespace Tumbletrail.Game;
 /// The desktop build's ad SDK. It starts after a short delay once it has a well-formed SDK key, "loads" one rewarded
 /// video at a time after a delay (the first few loads can be made to fail with no fill), and shows a loaded video as a
 /// full-screen overlay: an animated clip, a countdown and a close button. The reward is granted when the clip has
-/// played through; closing it earlier grants nothing. Timers run on real time, from the engine's loop, so a frozen
+/// played through, and the overlay closes itself then; closing it earlier grants nothing. Timers run on real time, from the engine's loop, so a frozen
 /// game (time scale 0) still sees its video play. Like a real SDK it reports every outcome on a later frame.
 /// </summary>
 public sealed class DesktopAdMediation : IAdMediation
@@ -220,8 +220,9 @@ public sealed class DesktopAdMediation : IAdMediation
             if (!_rewardGranted && _played >= videoSeconds)
             {
                 _rewardGranted = true;
-                _overlay?.completed();
                 raise(OnRewardedAdReceivedRewardEvent, unit, REWARD);
+                // The clip has ended: it goes away for good, so nothing drawn later (the white fade) uncovers it again.
+                closeVideo();
             }
         }
 
@@ -266,7 +267,6 @@ public sealed class RewardedVideoOverlay
 {
     public const string OBJECT_NAME = "[SDK]RewardedVideo";
     public const int SORT_ORDER = 5000;
-    public const string REWARD_GRANTED_TEXT = "已获得奖励";
     private const int TILE_COUNT = 6;
     private const float LOOP_SECONDS = 1.6f;
 
@@ -376,10 +376,5 @@ public sealed class RewardedVideoOverlay
             _shownSecond = left;
             _countdown.Value = _countdownTexts[left];
         }
-    }
-
-    internal void completed()
-    {
-        if (isAlive) _countdown.Value = REWARD_GRANTED_TEXT;
     }
 }

@@ -70,8 +70,9 @@ public sealed class BallSaver
         {
             read = parse(File.ReadAllBytes(SKINS_PATH));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the file is damaged for this game: kept aside, so the next start does not meet it again.
             string? aside = moveAside();
             Debug.LogWarning($"skin progress file '{SKINS_PATH}' could not be read ({e.Message}); the skins keep their designed values" +
                 (aside != null ? $", the old file is kept as '{aside}'" : ""));
@@ -120,8 +121,8 @@ public sealed class BallSaver
 
     /// <summary>
     /// Reads a progress file's text. Throws <see cref="JsonException"/> unless it is an object whose "ballArray" is an
-    /// array. Entries that are not objects, or lack one of the three progress values, read as none (the skin at that
-    /// position keeps what it has).
+    /// array and every value it holds has its member's type. Entries that are not objects, or lack one of the three
+    /// progress values, read as none (the skin at that position keeps what it has).
     /// </summary>
     public static BallDataArray parse(byte[] utf8)
     {
@@ -141,13 +142,31 @@ public sealed class BallSaver
 
     private static BallData? readEntry(JsonElement e)
     {
+        // A value of the wrong type is damage, not an absent value: the whole file is refused rather than half-trusted.
+        bool hasCount = tryInt(e, "count", out int c);
+        bool hasAd = tryBool(e, "isAd", out bool isAd);
+        bool hasUnlocked = tryBool(e, "isUnlocked", out bool isUnlocked);
+        bool hasSkin = tryInt(e, "skinId", out int s);
+        string? id = null;
+        if (e.TryGetProperty("id", out JsonElement idValue))
+        {
+            if (idValue.ValueKind != JsonValueKind.String) throw wrongType("id");
+            id = idValue.GetString();
+        }
         // An entry must hold all three progress values to be taken: half an entry would mix stored and designed values.
-        if (!e.TryGetProperty("count", out JsonElement count) || !count.TryGetInt32(out int c)) return null;
-        if (!tryBool(e, "isAd", out bool isAd) || !tryBool(e, "isUnlocked", out bool isUnlocked)) return null;
+        if (!hasCount || !hasAd || !hasUnlocked) return null;
         var b = new BallData { count = c, isAd = isAd, isUnlocked = isUnlocked };
-        if (e.TryGetProperty("id", out JsonElement id) && id.ValueKind == JsonValueKind.String) b.id = id.GetString() ?? "";
-        if (e.TryGetProperty("skinId", out JsonElement skin) && skin.TryGetInt32(out int s)) b.skinId = (DOMINO_SKIN)s;
+        if (id != null) b.id = id;
+        if (hasSkin) b.skinId = (DOMINO_SKIN)s;
         return b;
+    }
+
+    private static bool tryInt(JsonElement e, string name, out int value)
+    {
+        value = 0;
+        if (!e.TryGetProperty(name, out JsonElement v)) return false;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out value)) throw wrongType(name);
+        return true;
     }
 
     private static bool tryBool(JsonElement e, string name, out bool value)
@@ -155,9 +174,11 @@ public sealed class BallSaver
         value = false;
         if (!e.TryGetProperty(name, out JsonElement v)) return false;
         if (v.ValueKind == JsonValueKind.True) value = true;
-        else if (v.ValueKind != JsonValueKind.False) return false;
+        else if (v.ValueKind != JsonValueKind.False) throw wrongType(name);
         return true;
     }
+
+    private static JsonException wrongType(string name) => new($"a skin entry's \"{name}\" has the wrong type");
 
     private string? moveAside()
     {

@@ -66,7 +66,7 @@ public static partial class GameScreens
         GameScreensContext ctx = context ?? new GameScreensContext();
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
         GameAudio.bind();
-        new GameObject("SoundBanks").AddComponent<SoundBankMount>();
+        GameAudio.mountBank();
         Canvas root = BuildRootCanvas();
         Transform r = root.Transform;
         var set = new GameScreensSet
@@ -100,18 +100,21 @@ public static partial class GameScreens
     {
         RectTransform screen = Screen("TitleCanvas", canvasRoot);
 
-        RectTransform header = Rect("Header", screen, Top, Top, new Vector2(0, -180), new Vector2(680, 330));
-        Slide(header, new Vector2(0, 420), 0.45f, Ease.OutBack, Ease.InBack);
-        Label("GameNameShadow", header, "Tumbletrail", 100, Teal, new Vector2(4, -6), new Vector2(680, 130), Top);
-        Label("GameName", header, "Tumbletrail", 100, Ink, Vector2.Zero, new Vector2(680, 130), Top);
-        Bar("Underline", header, Gold, new Vector2(0, -150), new Vector2(260, 10), Top);
-        Label("StageLabel", header, "", 60, Teal, new Vector2(0, -190), new Vector2(600, 90), Top).GameObject.AddComponent<StageLabelSetter>();
+        // The name and the stage sit in the band above the stage (upright) or in the top-left corner (landscape),
+        // between the corner buttons, so nothing of the stage hides under them.
+        RectTransform header = Rect("Header", screen, Top, Top, new Vector2(0, -36), new Vector2(420, 200));
+        Slide(header, new Vector2(0, 300), 0.45f, Ease.OutBack, Ease.InBack);
+        OrientationLayout.add(header, new Vector2(0, 1), new Vector2(0, 1), new Vector2(186, -36));
+        Label("GameNameShadow", header, "Tumbletrail", 64, Teal, new Vector2(3, -4), new Vector2(420, 84), Top);
+        Label("GameName", header, "Tumbletrail", 64, Ink, Vector2.Zero, new Vector2(420, 84), Top);
+        Bar("Underline", header, Gold, new Vector2(0, -92), new Vector2(200, 8), Top);
+        Label("StageLabel", header, "", 48, Teal, new Vector2(0, -112), new Vector2(420, 70), Top).GameObject.AddComponent<StageLabelSetter>();
 
-        RectTransform hint = Rect("SwipeHint", screen, Bottom, Bottom, new Vector2(0, 220), new Vector2(440, 96));
+        RectTransform hint = Rect("SwipeHint", screen, Bottom, Bottom, new Vector2(40, 30), new Vector2(320, 90));
         Image pill = hint.GameObject.AddComponent<Image>();
         pill.Color = Ink with { A = 0.78f };
         pill.RaycastTarget = false;
-        Label("Text", hint, "滑动开始", 46, Color.White, Vector2.Zero, new Vector2(440, 96), Center);
+        Label("Text", hint, "滑动开始", 44, Color.White, Vector2.Zero, new Vector2(320, 90), Center);
         Fade(hint, 0.33f, 0.15f, recursive: true, opaque: 1f);
         hint.GameObject.AddComponent<UiPulse>();
 
@@ -136,6 +139,7 @@ public static partial class GameScreens
 
         RectTransform top = Rect("TopBar", screen, Top, Top, new Vector2(0, -24), new Vector2(680, 230));
         Slide(top, new Vector2(0, 320), 0.4f, Ease.OutCubic, Ease.InCubic);
+        OrientationLayout.add(top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24));
         Label("StageCaption", top, "STAGE", 32, Ink with { A = 0.7f }, new Vector2(0, -6), new Vector2(240, 36), Top);
         Label("StageNumber", top, "", 76, Ink, new Vector2(0, -40), new Vector2(240, 90), Top).GameObject.AddComponent<StageNumberSetter>();
 
@@ -154,7 +158,8 @@ public static partial class GameScreens
         bar._cellTemplate = DragCellTemplate;
         bar._dpr = ctx.dragPointsRecorder;
 
-        RectTransform bottom = Rect("BottomBar", screen, Bottom, Bottom, new Vector2(0, 44), new Vector2(680, 110));
+        // Across the bottom, its buttons in the corners whatever the window's shape.
+        RectTransform bottom = RectTransform.Create("BottomBar", screen).Set(new Vector2(0, 0), new Vector2(1, 0), Bottom, new Vector2(0, 24), new Vector2(-40, 110));
         Slide(bottom, new Vector2(0, -260), 0.35f, Ease.OutCubic, Ease.InCubic);
         Button undo = MakeButton("UndoButton", bottom, "Undo", 40, Paper, Ink, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(0, 0.5f));
         if (ctx.undoLastDrag is { } undoDrag)
@@ -322,6 +327,7 @@ public static partial class GameScreens
         }
         Button rate = MakeButton("RateButton", panel, "Rate us", 36, Gold, Ink, Top, new Vector2(0, -660), new Vector2(400, 90), Top);
         rate.GameObject.AddComponent<LinkToSocial>().socialType = LinkToSocial.SOCIAL_TYPE.RATEUS;
+        Label("VersionLabel", panel, "v" + Application.Version, 26, Ink with { A = 0.6f }, new Vector2(0, 150), new Vector2(400, 40), Bottom);
 
         // Back into play: the title's swipe is not needed again, and the finger input it attached is still on.
         Button back = MakeButton("BackButton", panel, "Back", 40, Ink, Color.White, Bottom, new Vector2(0, 36), new Vector2(300, 96), Bottom);

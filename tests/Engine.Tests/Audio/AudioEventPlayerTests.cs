@@ -12,7 +12,9 @@ public class AudioEventPlayerTests : EngineTest
         _player = AudioEventPlayer.Instance;
         _bank = new SoundBank("test")
             .Add("Long", Constant(0.3f, 2f, name: "long"))
-            .Add("Short", Constant(0.3f, 0.05f, name: "short"));
+            .Add("Short", Constant(0.3f, 0.05f, name: "short"))
+            .Add(new SoundEvent("Varied", [Sine(700f, 0.2f), Sine(900f, 0.2f)], pitchVariation: 0.08f))
+            .Add("Hum", Sine(100f, 0.5f), loop: true);
         _player.Mount(_bank);
     }
 
@@ -80,17 +82,16 @@ public class AudioEventPlayerTests : EngineTest
     {
         bool soundOn = false;
         _player.MutePredicate = () => !soundOn;
-        _player.Mount(ProceduralSoundBank.Shared);
-        foreach (string name in ProceduralSoundBank.EventNames)
+        string[] names = [.. _bank.Names];
+        foreach (string name in names)
             Assert.False(_player.Play(name).IsValid);
-        Assert.False(_player.Play("Long").IsValid);
         Frames(1);
         Assert.Equal(0f, Peak(Render(Mixer, 0.5f)));
         Assert.Empty(Log.Entries);
 
         // Switching sound off also silences what is still ringing.
         soundOn = true;
-        foreach (string name in ProceduralSoundBank.EventNames) Assert.True(_player.Play(name).IsValid);
+        foreach (string name in names) Assert.True(_player.Play(name).IsValid);
         Assert.True(Peak(Render(Mixer, 0.02f)) > 0.05f);
         soundOn = false;
         Frames(1);
@@ -106,7 +107,7 @@ public class AudioEventPlayerTests : EngineTest
         bool soundOn = true;
         _player.MutePredicate = () => !soundOn;
         var fire = new GameObject("fire").AddComponent<AudioSource>();
-        fire.Clip = ProceduralSoundBank.Shared.GetClip(ProceduralSoundBank.FireLoop);
+        fire.Clip = _bank.GetClip("Hum");
         fire.Loop = true;
         fire.Play();
         soundOn = false;
@@ -142,32 +143,36 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void MountComponentMountsTheProceduralBankWhileEnabled()
+    public void MountComponentMountsItsBankWhileEnabled()
     {
         var go = new GameObject("audio");
         var mount = go.AddComponent<SoundBankMount>();
-        Assert.Same(ProceduralSoundBank.Shared, mount.Bank);
-        Assert.True(_player.HasEvent("Gratz"));
+        Assert.Null(mount.Bank); // the engine knows no bank of its own
+        var cheer = new SoundBank("cheer").Add("Cheer", Constant(0.2f, 0.1f));
+        mount.Bank = cheer;
+        Assert.True(_player.HasEvent("Cheer"));
         go.SetActive(false);
-        Assert.False(_player.HasEvent("Gratz"));
+        Assert.False(_player.HasEvent("Cheer"));
         go.SetActive(true);
-        Assert.True(_player.HasEvent("Gratz"));
+        Assert.True(_player.HasEvent("Cheer"));
+        mount.Bank = new SoundBank("other").Add("Other", Constant(0.2f, 0.1f));
+        Assert.False(_player.HasEvent("Cheer"));
+        Assert.True(_player.HasEvent("Other"));
         EngineObject.Destroy(go);
         Frames(1);
-        Assert.False(_player.HasEvent("Gratz"));
+        Assert.False(_player.HasEvent("Other"));
         Assert.True(_player.HasEvent("Long"));
     }
 
     [Fact]
     public void PitchVariesPerPlayWithoutTouchingTheGameRandomSequence()
     {
-        _player.Mount(ProceduralSoundBank.Shared);
         _player.VoiceLimit = 32;
         Rng.InitState(77);
         var pitches = new HashSet<float>();
         for (int i = 0; i < 12; i++)
         {
-            float p = _player.Play("DominoFall").Pitch;
+            float p = _player.Play("Varied").Pitch;
             Assert.InRange(p, 0.92f, 1.08f);
             pitches.Add(p);
         }
@@ -175,7 +180,7 @@ public class AudioEventPlayerTests : EngineTest
         float afterSounds = Rng.Value;
         Rng.InitState(77);
         Assert.Equal(Rng.Value, afterSounds);
-        Assert.Equal(1f, _player.Play("Gate").Pitch);
+        Assert.Equal(1f, _player.Play("Long").Pitch);
     }
 
     [Fact]

@@ -30,17 +30,7 @@ internal static class AudioTestKit
         return all;
     }
 
-    public static float Peak(ReadOnlySpan<float> s)
-    {
-        float p = 0;
-        foreach (float x in s) p = MathF.Max(p, MathF.Abs(x));
-        return p;
-    }
+    public static float Peak(ReadOnlySpan<float> s) => SoundAnalysis.Peak(s);
 
-    public static float Rms(ReadOnlySpan<float> s)
-    {
-        double sum = 0;
-        foreach (float x in s) sum += (double)x * x;
-        return s.Length == 0 ? 0 : (float)Math.Sqrt(sum / s.Length);
-    }
+    public static float Rms(ReadOnlySpan<float> s) => SoundAnalysis.Rms(s);
 }

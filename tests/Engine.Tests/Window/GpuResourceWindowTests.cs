@@ -70,9 +70,10 @@ public class GpuResourceWindowTests : EngineTest
         const int frames = 240;
         using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
         {
-            Width = 320, Height = 240, MaxFrames = frames, TargetFps = 0, Msaa = false, EnableAudio = false, QuitOnEscape = false,
+            Width = 320, Height = 240, MaxFrames = frames, TargetFps = 0, Msaa = false, QuitOnEscape = false,
         }, out string? error);
         Assert.True(host != null, error);
+        host.AddOverlay(new UiOverlayDrawer());
         Assert.Equal(GpuResources.DefaultIdleFrames, host.Gpu.IdleFrames); // nothing here may go just for being idle
 
         int maxTextures = 0, maxMeshes = 0, maxClips = 0;
@@ -141,10 +142,11 @@ public class GpuResourceWindowTests : EngineTest
         string shot = Path.Combine(DataFolder, "shown-again.png");
         using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
         {
-            Width = 320, Height = 240, MaxFrames = 60, TargetFps = 0, Msaa = false, EnableAudio = false, QuitOnEscape = false,
+            Width = 320, Height = 240, MaxFrames = 60, TargetFps = 0, Msaa = false, QuitOnEscape = false,
             ScreenshotPath = shot,
         }, out string? error);
         Assert.True(host != null, error);
+        host.AddOverlay(new UiOverlayDrawer());
         host.Gpu.IdleFrames = 10;
 
         object? before = null, whileHidden = "unset";

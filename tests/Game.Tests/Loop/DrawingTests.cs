@@ -285,10 +285,34 @@ public sealed class DrawingTests : LoopTest
         Assert.Equal(1, DragPointsRecorder.CURRENT_DRAG_COUNT);
         Assert.Single(Placement.draggedDominos);
 
-        // Far up the screen the ray finds no floor within reach.
-        Input.MouseDrag([new Vector2(360, 1270), new Vector2(380, 1270)]);
+        // A ray that finds no floor is logged (here the floor's collider is off).
+        Scene.floor.GetComponent<BoxCollider>()!.Enabled = false;
+        Input.MouseDrag([new Vector2(360, 700), new Vector2(380, 700)]);
         Player.runInput();
         Assert.True(Log.Count("no falor") > 0);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_floor_is_reachable_up_to_the_top_of_the_view(int width, int height)
+    {
+        Screen.Set(width, height, 0);
+        try
+        {
+            StartStage();
+            Vector3 hit = default;
+            var ray = new ScreenRaycaster();
+            foreach (float x in new[] { 2f, width * 0.5f, width - 2f })
+            {
+                Input.Frame(f => f.MousePosition = new Vector2(x, height - 2f));
+                Frames(1);
+                Assert.True(ray.rayToScreen(ref hit, 1 << DragPointsRecorder.FLOOR_LAYER, DragPointsRecorder.RAY_DISTANCE),
+                    $"no floor under ({x}, {height - 2}) at {width}x{height}");
+            }
+            Assert.True(hit.Z > PlayArea.MAX_Z, $"the top of the view meets the floor at {hit}, inside the play area");
+        }
+        finally { Screen.Set(720, 1280, 0); }
     }
 
     [Fact]

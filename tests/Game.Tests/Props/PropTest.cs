@@ -18,7 +18,7 @@ public abstract class PropTest : GameTest
     {
         _onPlayed = Played.Add;
         GameAudio.played += _onPlayed;
-        new GameObject("SoundBanks").AddComponent<SoundBankMount>();
+        GameAudio.mountBank();
         var floor = new GameObject("Floor") { Layer = Layers.FLOOR };
         floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.1f, 20f);

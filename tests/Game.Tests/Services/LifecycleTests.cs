@@ -25,8 +25,8 @@ public sealed class LifecycleTests : AdsTest
         Assert.False(SoundToggle.isOn);
         Assert.Equal([false], heard);
 
-        if (playThrough) PlayThrough();
-        CloseVideo();
+        if (playThrough) PlayThrough(); // its end closes it
+        else CloseVideo();
         Frames(2);
 
         Assert.Equal(timeScale, Time.TimeScale);

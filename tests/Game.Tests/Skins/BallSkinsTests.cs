@@ -119,6 +119,13 @@ public sealed class BallSkinsTests : GameCoreTest
     [InlineData("{\"ballArray\":7}")]
     [InlineData("{\"other\":[]}")]
     [InlineData("{\"ballArray\":[{\"count\":1,\"isAd\":false,\"isUnlocked\":true}")]
+    // A value of the wrong type anywhere in an entry is damage too.
+    [InlineData("{\"ballArray\":[{\"count\":\"3\",\"isAd\":false,\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"count\":true,\"isAd\":false,\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"count\":1,\"isAd\":false,\"skinId\":\"gold\",\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"count\":1e12,\"isAd\":false,\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"id\":5,\"count\":1,\"isAd\":0,\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"count\":1,\"isAd\":false,\"isUnlocked\":\"yes\"}]}")]
     public void A_broken_file_is_logged_kept_aside_and_the_catalogue_comes_up_designed(string content)
     {
         File.WriteAllText(SkinsFile, content);

@@ -1,4 +1,7 @@
-namespace Tumbletrail.Engine;
+using Tumbletrail.Engine;
+using static Tumbletrail.Game.SoundEvents;
+
+namespace Tumbletrail.Game;
 
 /// <summary>
 /// Every sound the game needs, synthesised in code from the patch table below (no audio files). The shared bank is
@@ -6,22 +9,7 @@ namespace Tumbletrail.Engine;
 /// </summary>
 public static class ProceduralSoundBank
 {
-    public const string DominoFall = "DominoFall";
-    public const string Pop = "Pop";
-    public const string Gate = "Gate";
-    public const string ArchThrough = "ArchThrough";
-    public const string Rustle = "Rustle";
-    public const string Break = "Break";
-    public const string ObjectHit = "ObjectHit";
-    public const string Gratz = "Gratz";
-    public const string Button = "Button";
-    /// <summary>Looping clip for a running train's audio source.</summary>
-    public const string TrainLoop = "TrainRun";
-    /// <summary>Looping clip for a fire's crackle audio source.</summary>
-    public const string FireLoop = "FireCrackle";
-
-    public static IReadOnlyList<string> EventNames { get; } =
-        [DominoFall, Pop, Gate, ArchThrough, Rustle, Break, ObjectHit, Gratz, Button, TrainLoop, FireLoop];
+    public static IReadOnlyList<string> EventNames => SoundEvents.All;
 
     private static readonly Lazy<SoundBank> SharedBank = new(() => Create(), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -31,17 +19,7 @@ public static class ProceduralSoundBank
     /// <summary>Renders the shared bank on a worker thread, so the first sound of the game does not wait for it.</summary>
     public static Task PreloadAsync() => Task.Run(() => { _ = SharedBank.Value; });
 
-    public static SoundBank Create(int sampleRate = AudioMixer.DefaultSampleRate)
-    {
-        var bank = new SoundBank("Procedural");
-        foreach (SoundPatch p in Patches)
-        {
-            var clips = new AudioClip[Math.Max(1, p.Variants)];
-            for (int v = 0; v < clips.Length; v++) clips[v] = SoundSynth.Render(p, sampleRate, v);
-            bank.Add(new SoundEvent(p.Name, clips, p.Volume, p.PitchVariation, p.Loop));
-        }
-        return bank;
-    }
+    public static SoundBank Create(int sampleRate = AudioMixer.DefaultSampleRate) => SoundSynth.RenderBank("Procedural", Patches, sampleRate);
 
     // ---- the patches ----
 
@@ -171,7 +149,7 @@ public static class ProceduralSoundBank
             ],
         },
         // Soft UI click: a tiny downward blip with a hint of tick.
-        new(Button)
+        new(SoundEvents.Button)
         {
             Peak = 0.35f, Seed = 19,
             Layers =
@@ -182,7 +160,7 @@ public static class ProceduralSoundBank
             ],
         },
         // Train running: a low hum (tones with whole cycles per loop) under a rhythmic chug and rail hiss.
-        new(TrainLoop)
+        new(TrainRun)
         {
             Peak = 0.5f, Loop = true, LoopLength = 2f, Seed = 20,
             Layers =
@@ -195,7 +173,7 @@ public static class ProceduralSoundBank
             ],
         },
         // Fire: a breathing low roar with sparse pops and fine sizzle.
-        new(FireLoop)
+        new(FireCrackle)
         {
             Peak = 0.5f, Loop = true, LoopLength = 3f, Seed = 21,
             Layers =

@@ -1,0 +1,186 @@
+using System.Globalization;
+using Tumbletrail.Engine;
+
+namespace Tumbletrail.Game;
+
+/// <summary>
+/// What a player hears, measured: every event of the game's bank rendered through the event player and the mixer as
+/// the game plays it (48 kHz, 480-frame blocks), and a 10 s chain of falling dominoes closed by the cheer. Used by the
+/// sound report command and by the tests that keep these figures in their bounds.
+/// </summary>
+public static class SoundReport
+{
+    public const int SampleRate = AudioMixer.DefaultSampleRate;
+    public const int Block = 480;
+    public const float LoopSeconds = 10f;
+    public const float ChainSeconds = 10f;
+    public const int ChainFallsPerSecond = 12;
+
+    public sealed record EventFigures(string Name, bool Loop, double DurationMs, double PeakDbtp, double MomentaryMaxLufs,
+        double HfShare2To6k, double CentroidHz, bool StartClick, bool EndClick, double HighPass300LossDb, double Below35HzShare,
+        double EnergyAfter20MsDb, double ClipSeconds)
+    {
+        public string Line => string.Create(CultureInfo.InvariantCulture,
+            $"sound name={Name} dur_ms={DurationMs:0} peak_dbtp={PeakDbtp:0.0} lufs_momentary_max={MomentaryMaxLufs:0.0} " +
+            $"hf_share_2_6k={HfShare2To6k:0.00} centroid_hz={CentroidHz:0} start_click={YesNo(StartClick)} end_click={YesNo(EndClick)} " +
+            $"hp300_loss_db={HighPass300LossDb:0.0} below_35hz_share={Below35HzShare:0.0000} after_20ms_db={EnergyAfter20MsDb:0.0} " +
+            $"clip_s={ClipSeconds:0.###}{(Loop ? " loop=yes" : "")}");
+    }
+
+    public sealed record ChainFigures(double IntegratedLufs, double PeakDbtp, double LoudnessRangeLu, double MaxSameFrameSumDbfs)
+    {
+        public string Line => string.Create(CultureInfo.InvariantCulture,
+            $"sound chain lufs_integrated={IntegratedLufs:0.0} peak_dbtp={PeakDbtp:0.0} loudness_range_lu={LoudnessRangeLu:0.0} " +
+            $"max_same_frame_sum_dbfs={MaxSameFrameSumDbfs:0.0}");
+    }
+
+    private static string YesNo(bool b) => b ? "yes" : "no";
+
+    /// <summary>A mixer and event player as the game makes them, with the game's bank mounted.</summary>
+    public static AudioEventPlayer NewPlayer(SoundBank? bank = null)
+    {
+        var player = new AudioEventPlayer(new AudioMixer(SampleRate)) { LogMissingEvents = false };
+        player.Mount(bank ?? ProceduralSoundBank.Shared);
+        return player;
+    }
+
+    /// <summary>Renders one play of <paramref name="name"/> (a loop plays <see cref="LoopSeconds"/>, then stops), with silence around it.</summary>
+    public static float[] RenderEvent(string name, SoundBank? bank = null)
+    {
+        AudioEventPlayer player = NewPlayer(bank);
+        AudioMixer mixer = player.Mixer;
+        var output = new List<float>();
+        var block = new float[Block * mixer.Channels];
+        void MixBlocks(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                mixer.Mix(block);
+                output.AddRange(block);
+            }
+        }
+        int perSecond = SampleRate / Block;
+        MixBlocks(perSecond / 10); // 100 ms of silence first, so a click at the start shows
+        SoundHandle h = player.Play(name);
+        if (!h.IsValid) throw new ArgumentException($"no sound \"{name}\" in the bank", nameof(name));
+        int limit = perSecond * 30;
+        if (player.Banks[^1].TryGet(name, out SoundEvent e) && e.Loop)
+        {
+            MixBlocks((int)(LoopSeconds * perSecond));
+            h.Stop();
+        }
+        while (mixer.ActiveVoices > 0 && limit-- > 0) MixBlocks(1);
+        MixBlocks(perSecond / 2);
+        return [.. output];
+    }
+
+    public static EventFigures MeasureEvent(string name, SoundBank? bank = null)
+    {
+        bank ??= ProceduralSoundBank.Shared;
+        float[] s = RenderEvent(name, bank);
+        const int ch = 2;
+        bank.TryGet(name, out SoundEvent e);
+        (int first, int last) = SoundAnalysis.Audible(s, ch);
+        return new EventFigures(
+            name, e.Loop,
+            first < 0 ? 0 : (last - first + 1) * 1000.0 / SampleRate,
+            SoundAnalysis.TruePeakDb(s, ch),
+            SoundAnalysis.MomentaryMaxLufs(s, ch, SampleRate),
+            SoundAnalysis.BandShare(s, ch, SampleRate, 2000, 6000),
+            SoundAnalysis.CentroidHz(s, ch, SampleRate),
+            HasClick(s, ch, fromStart: true), HasClick(s, ch, fromStart: false),
+            SoundAnalysis.HighPassLossDb(s, ch, SampleRate, 300),
+            SoundAnalysis.BandShare(s, ch, SampleRate, 0, 35),
+            SoundAnalysis.EnergyAfterDb(s, ch, SampleRate, 0.020),
+            e.Clips.Max(c => c.Length));
+    }
+
+    // A click is a jump out of silence or into it: the first or last sounding sample already far from zero.
+    private static bool HasClick(ReadOnlySpan<float> s, int channels, bool fromStart)
+    {
+        const float silent = 1e-5f, jump = 0.01f;
+        int frames = s.Length / channels;
+        for (int k = 0; k < frames; k++)
+        {
+            int f = fromStart ? k : frames - 1 - k;
+            float a = 0;
+            for (int c = 0; c < channels; c++) a = MathF.Max(a, MathF.Abs(s[f * channels + c]));
+            if (a > silent) return a > jump;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The time (seconds) of every domino fall of the test chain: twelve a second, and once a second a fork where three
+    /// fall in the same physics step. The cheer follows the last fall by the clear routine's wait.
+    /// </summary>
+    public static IReadOnlyList<double> ChainFallTimes()
+    {
+        var times = new List<double>();
+        double step = 1.0 / ChainFallsPerSecond;
+        for (int i = 0; times.Count < ChainFallsPerSecond * (ChainSeconds - 2.5); i++)
+        {
+            double t = Math.Round(i * step * 120) / 120; // falls land on physics steps
+            int n = i % 10 == 9 ? 3 : 1;
+            for (int k = 0; k < n; k++) times.Add(t);
+        }
+        return times;
+    }
+
+    public const double CheerDelay = 1.5;
+
+    /// <summary>Renders the chain at 60 frames a second: each frame plays what fell in it, while the mixer pulls 480-frame blocks.</summary>
+    public static float[] RenderChain(float masterVolume = 1f, SoundBank? bank = null)
+    {
+        AudioEventPlayer player = NewPlayer(bank);
+        AudioMixer mixer = player.Mixer;
+        mixer.MasterVolume = masterVolume;
+        IReadOnlyList<double> falls = ChainFallTimes();
+        double cheer = falls[^1] + CheerDelay;
+        int totalFrames = (int)(ChainSeconds * SampleRate);
+        var output = new float[totalFrames * mixer.Channels];
+        int mixed = 0, next = 0;
+        bool cheered = false;
+        for (int frame = 1; mixed < totalFrames; frame++)
+        {
+            double now = frame / 60.0;
+            while (next < falls.Count && falls[next] < now)
+            {
+                player.Play(SoundEvents.DominoFall);
+                next++;
+            }
+            if (!cheered && cheer < now)
+            {
+                player.Play(SoundEvents.Gratz);
+                cheered = true;
+            }
+            int until = Math.Min(totalFrames, (int)(now * SampleRate));
+            while (mixed + Block <= until || (until == totalFrames && mixed < totalFrames))
+            {
+                int n = Math.Min(Block, totalFrames - mixed);
+                mixer.Mix(output.AsSpan(mixed * mixer.Channels, n * mixer.Channels));
+                mixed += n;
+            }
+        }
+        return output;
+    }
+
+    public static ChainFigures MeasureChain(SoundBank? bank = null)
+    {
+        float[] s = RenderChain(1f, bank);
+        // The voices' plain sum, read where nothing downstream bends it: 20 dB down, then 20 dB back.
+        float[] quiet = RenderChain(0.1f, bank);
+        return new ChainFigures(
+            SoundAnalysis.IntegratedLufs(s, 2, SampleRate),
+            SoundAnalysis.TruePeakDb(s, 2),
+            SoundAnalysis.LoudnessRangeLu(s, 2, SampleRate),
+            SoundAnalysis.ToDb(SoundAnalysis.Peak(quiet)) + 20);
+    }
+
+    /// <summary>The whole report, one line per event and one for the chain.</summary>
+    public static IEnumerable<string> Lines()
+    {
+        foreach (string name in SoundEvents.All) yield return MeasureEvent(name).Line;
+        yield return MeasureChain().Line;
+    }
+}
