@@ -1,38 +1,6 @@
 
 namespace Tumbletrail.Engine;
 
-/// <summary>Where the loop hands control to the engine's systems (physics, tweens, rendering helpers…).</summary>
-public enum EnginePhase
-{
-    /// <summary>After input is polled and touch events are raised, before any fixed step.</summary>
-    AfterInput,
-    /// <summary>Each fixed step, after FixedUpdate (physics steps here and raises contacts and triggers).</summary>
-    FixedStep,
-    /// <summary>After Update and routines (tweens step here).</summary>
-    AfterUpdate,
-    /// <summary>After LateUpdate.</summary>
-    AfterLateUpdate,
-    /// <summary>After deferred destroys, at the very end of the frame.</summary>
-    EndOfFrame,
-}
-
-public sealed class EngineOptions
-{
-    /// <summary>Folder for saves, logs and caches; null picks the platform default.</summary>
-    public string? DataFolder { get; init; }
-    /// <summary>Folder for preferences; null puts them beside the data (under "config") when a data folder is given, else the platform default.</summary>
-    public string? ConfigFolder { get; init; }
-    public IInputSource? Input { get; init; }
-    public int ScreenWidth { get; init; } = 720;
-    public int ScreenHeight { get; init; } = 1280;
-    public float ScreenDpi { get; init; }
-    public bool LogToConsole { get; init; }
-    public bool LogToFile { get; init; }
-    /// <summary>The application's name, folder, package identifier and version (see <see cref="Application.Identity"/>).</summary>
-    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
-    public int? RandomSeed { get; init; }
-}
-
 /// <summary>
 /// One running engine: scenes, behaviours, routines and the frame loop. A new runtime starts from a clean slate
 /// (tests create one each). Everything runs on the thread that calls <see cref="Tick"/>.

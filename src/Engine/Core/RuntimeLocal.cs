@@ -43,9 +43,3 @@ public sealed class RuntimeLocal<T> : IRuntimeLocal where T : class
         _owner = null;
     }
 }
-
-/// <summary>What a runtime clears when it is disposed.</summary>
-public interface IRuntimeLocal
-{
-    void Release(EngineRuntime runtime);
-}

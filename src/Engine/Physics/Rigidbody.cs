@@ -4,18 +4,6 @@ using Jitter2.LinearMath;
 
 namespace Tumbletrail.Engine;
 
-public enum ForceMode
-{
-    /// <summary>A continuous force over the next step (mass-dependent).</summary>
-    Force,
-    /// <summary>A continuous acceleration over the next step (mass-independent).</summary>
-    Acceleration,
-    /// <summary>An instant kick (mass-dependent).</summary>
-    Impulse,
-    /// <summary>An instant velocity change (mass-independent).</summary>
-    VelocityChange,
-}
-
 /// <summary>
 /// A simulated body. Its colliders are the colliders on its object and on children without a rigidbody of their own.
 /// The transform and the body stay in step both ways: moving the transform teleports the body, and each step writes
