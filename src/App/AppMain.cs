@@ -123,6 +123,8 @@ internal static class AppMain
             MaxFrames = a.Frames ?? 0,
             ScreenshotPath = a.Screenshot,
             InputScript = script,
+            // The game's own keys close panels and ask before quitting; the check scenes and the editor quit on Esc.
+            QuitOnEscape = scene != StartupScene.SCENE_NAME && scene != GameScene.NAME,
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
             Width = a.Width > 0 ? a.Width : a.Gallery ? 1280 : 720,
             Height = a.Height > 0 ? a.Height : a.Gallery ? 1000 : 1280,

@@ -75,6 +75,8 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc goes through the engine's input instead (see QuitOnEscape)
         Raylib.SetTargetFPS(options.TargetFps);
+        RaylibInput.ClearQueued();
+        if (!GlfwButtonHook.TryInstall(out string? why)) Debug.Log($"mouse buttons are read once per frame ({why})");
         return new RaylibHost(options);
     }
 
@@ -250,5 +252,7 @@ public sealed class RaylibHost : IDisposable
         _font.Dispose();
         _gpu.Dispose();
         Raylib.CloseWindow();
+        GlfwButtonHook.Forget();
+        RaylibInput.ClearQueued();
     }
 }

@@ -1,6 +1,9 @@
 namespace Tumbletrail.Engine;
 
-/// <summary>A named sound: one or more clip variants (one is picked at random per play), a volume and a pitch spread.</summary>
+/// <summary>
+/// A named sound: one or more clip variants (one is picked at random per play, never the same twice running), a
+/// volume with a random spread, a pitch spread, and how many of it may sound at once.
+/// </summary>
 public sealed class SoundEvent
 {
     public SoundEvent(string name, AudioClip[] clips, float volume = 1f, float pitchVariation = 0f, bool loop = false)
@@ -20,4 +23,18 @@ public sealed class SoundEvent
     public float Volume { get; }
     public float PitchVariation { get; }
     public bool Loop { get; }
+
+    /// <summary>Random volume change per play, in dB either way (0 for none); keep <see cref="Volume"/> that far below 1 for headroom.</summary>
+    public float VolumeVariationDb
+    {
+        get;
+        init => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 12f) : 0f;
+    }
+
+    /// <summary>Most voices of this event at once (0: only the player's own limit); the oldest makes room.</summary>
+    public int MaxVoices
+    {
+        get;
+        init => field = Math.Max(0, value);
+    }
 }

@@ -12,6 +12,10 @@ public sealed record SoundPatch(string Name)
     public float Volume { get; init; } = 1f;
     /// <summary>Random pitch change per play, as a fraction (0.05 = ±5%).</summary>
     public float PitchVariation { get; init; }
+    /// <summary>Random volume change per play, in dB either way.</summary>
+    public float VolumeVariationDb { get; init; }
+    /// <summary>Most voices of the sound at once (0: no limit of its own).</summary>
+    public int MaxVoices { get; init; }
     public int Variants { get; init; } = 1;
     /// <summary>Detune between neighbouring variants, as a fraction.</summary>
     public float VariantSpread { get; init; }

@@ -15,7 +15,11 @@ public static class SoundSynth
         {
             var clips = new AudioClip[Math.Max(1, p.Variants)];
             for (int v = 0; v < clips.Length; v++) clips[v] = Render(p, sampleRate, v);
-            bank.Add(new SoundEvent(p.Name, clips, p.Volume, p.PitchVariation, p.Loop));
+            bank.Add(new SoundEvent(p.Name, clips, p.Volume, p.PitchVariation, p.Loop)
+            {
+                VolumeVariationDb = p.VolumeVariationDb,
+                MaxVoices = p.MaxVoices,
+            });
         }
         return bank;
     }

@@ -395,7 +395,12 @@ public sealed class EngineRuntime : IDisposable
         IsDisposed = true;
         foreach (IRuntimeLocal local in _locals) local.Release(this);
         _locals.Clear();
-        foreach (IDisposable d in _ownedSinks) d.Dispose();
+        foreach (IDisposable d in _ownedSinks)
+        {
+            // Nothing that runs at exit may throw: the process would end with an error after a good run.
+            try { d.Dispose(); }
+            catch (Exception) { }
+        }
         _ownedSinks.Clear();
         if (_current == this) _current = null;
     }

@@ -2,10 +2,14 @@ using System.Text;
 
 namespace Tumbletrail.Engine;
 
-/// <summary>Appends every line, with a timestamp, to a log file (the data folder's log named after the application).</summary>
+/// <summary>
+/// Appends every line, with a timestamp, to a log file (the data folder's log named after the application). Once the
+/// file fails (a full disk, a vanished folder) the sink falls silent: the log must never be what stops the game, least
+/// of all at exit.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private StreamWriter? _writer;
 
     public FileLogSink(string path)
     {
@@ -20,10 +24,38 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
+    /// <summary>False once a write has failed; nothing more is written.</summary>
+    public bool IsWriting => _writer != null;
+
     public void Write(LogLevel level, string message)
     {
-        _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {ConsoleLogSink.Format(level, message)}");
+        if (_writer == null) return;
+        try { _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {ConsoleLogSink.Format(level, message)}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { GiveUp(); }
     }
 
-    public void Dispose() => _writer.Dispose();
+    private void GiveUp()
+    {
+        StreamWriter? w = _writer;
+        _writer = null;
+        if (w == null) return;
+        // The writer still holds the line that failed; closing it would try to write it again.
+        try { w.BaseStream.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { w.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    public void Dispose()
+    {
+        StreamWriter? w = _writer;
+        if (w == null) return;
+        try
+        {
+            w.Flush();
+            _writer = null;
+            w.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { GiveUp(); }
+    }
 }

@@ -12,8 +12,22 @@ internal static class SafeFile
         string? dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         string tmp = path + ".tmp";
-        File.WriteAllText(tmp, text, new UTF8Encoding(false));
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(tmp, text, new UTF8Encoding(false));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Moves a file that could not be read out of the way, keeping it for inspection.</summary>
@@ -38,9 +52,12 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
     private bool _dirty;
 
+    private readonly SaveFailures _saves;
+
     public PreferencesStore(string path)
     {
         Path = path;
+        _saves = new SaveFailures($"preferences to '{path}'");
         Load();
     }
 
@@ -124,15 +141,20 @@ public sealed class PreferencesStore
         {
             SafeFile.WriteAllText(Path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             _dirty = false;
+            _saves.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"could not save preferences to '{Path}': {e.Message}");
+            _saves.Failed(e);
         }
     }
 
+    /// <summary>Whether the last save failed (the values are then only in memory).</summary>
+    public bool SaveFailing => _saves.IsFailing;
+
+    /// <summary>Saves pending changes; while saving fails, only once the retry wait is over.</summary>
     public void FlushIfDirty()
     {
-        if (_dirty) Save();
+        if (_dirty && _saves.ReadyToRetry) Save();
     }
 }

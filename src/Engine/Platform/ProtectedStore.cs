@@ -16,9 +16,12 @@ public sealed class ProtectedStore
     private byte[] _salt = [];
     private bool _dirty;
 
+    private readonly SaveFailures _saves;
+
     public ProtectedStore(string path)
     {
         Path = path;
+        _saves = new SaveFailures($"protected preferences to '{path}'");
         Load();
     }
 
@@ -108,15 +111,20 @@ public sealed class ProtectedStore
         {
             SafeFile.WriteAllText(Path, root.ToJsonString());
             _dirty = false;
+            _saves.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"could not save protected preferences to '{Path}': {e.Message}");
+            _saves.Failed(e);
         }
     }
 
+    /// <summary>Whether the last save failed (the values are then only in memory).</summary>
+    public bool SaveFailing => _saves.IsFailing;
+
+    /// <summary>Saves pending changes; while saving fails, only once the retry wait is over.</summary>
     public void FlushIfDirty()
     {
-        if (_dirty) Save();
+        if (_dirty && _saves.ReadyToRetry) Save();
     }
 }

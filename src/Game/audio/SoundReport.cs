@@ -141,16 +141,20 @@ public static class SoundReport
         var output = new float[totalFrames * mixer.Channels];
         int mixed = 0, next = 0;
         bool cheered = false;
+        double clock = 0;
+        player.TimeSource = () => clock;
         for (int frame = 1; mixed < totalFrames; frame++)
         {
             double now = frame / 60.0;
+            // Each fall is played in the frame that ran its physics step, stamped with the step's time.
             while (next < falls.Count && falls[next] < now)
             {
+                clock = falls[next++];
                 player.Play(SoundEvents.DominoFall);
-                next++;
             }
             if (!cheered && cheer < now)
             {
+                clock = now;
                 player.Play(SoundEvents.Gratz);
                 cheered = true;
             }

@@ -21,6 +21,8 @@ public static class AnalyticsSdk
     private static readonly object Gate = new();
     private static string _userId = "";
     private static AnalyticsApp? _app;
+    // The reason the last write failed; none while writes work.
+    private static string? _lastFailure;
 
     /// <summary>What the next dependency check answers (tests and a build without analytics set another value).</summary>
     public static DependencyStatus availability { get; set; } = DependencyStatus.Available;
@@ -60,6 +62,7 @@ public static class AnalyticsSdk
         {
             _userId = "";
             _app = null;
+            _lastFailure = null;
         }
         availability = DependencyStatus.Available;
         filePath = null;
@@ -78,9 +81,13 @@ public static class AnalyticsSdk
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Analytics must never stop the game.
-                Debug.LogWarning($"analytics: cannot write {path}: {e.Message}");
+                // Analytics must never stop the game, nor fill the log while its file cannot be written.
+                if (e.Message != _lastFailure) Debug.LogWarning($"analytics: cannot write {path}: {e.Message}");
+                _lastFailure = e.Message;
+                return;
             }
+            if (_lastFailure != null) Debug.Log($"analytics: writing {path} again");
+            _lastFailure = null;
         }
     }
 

@@ -33,6 +33,10 @@ public sealed class RewardedVideoOverlay
         _countdown = countdown;
     }
 
+    /// <summary>The video overlay on screen now, if any (the keyboard's Esc closes it).</summary>
+    public static RewardedVideoOverlay? onScreen => _onScreen is { isVisible: true } o ? o : null;
+    private static RewardedVideoOverlay? _onScreen;
+
     public bool isAlive => _canvas && !_canvas.GameObject.IsDestroyed;
     public bool isVisible => isAlive && _canvas.GameObject.ActiveSelf;
 
@@ -96,11 +100,13 @@ public sealed class RewardedVideoOverlay
         _shownSecond = -1;
         animate(0f, videoSeconds);
         _canvas.GameObject.SetActive(true);
+        _onScreen = this;
     }
 
     internal void hide()
     {
         if (isAlive) _canvas.GameObject.SetActive(false);
+        if (_onScreen == this) _onScreen = null;
     }
 
     internal void animate(float played, float videoSeconds)

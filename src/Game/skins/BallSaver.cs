@@ -23,6 +23,8 @@ public sealed class BallSaver
 
     public readonly string SKINS_PATH;
     private BallDataArray _skins;
+    // Each save writes every skin, so a failed one is simply made good by the next; it is reported once.
+    private readonly SaveFailures _saves;
 
     /// <summary>The record last written or read.</summary>
     public BallDataArray skins => _skins;
@@ -31,6 +33,7 @@ public sealed class BallSaver
     {
         ArgumentNullException.ThrowIfNull(skins);
         SKINS_PATH = Path.Combine(Application.PersistentDataPath, FILE_NAME);
+        _saves = new SaveFailures($"the skin progress to '{SKINS_PATH}'");
         _skins = new BallDataArray { ballArray = skins };
         bool exists = File.Exists(SKINS_PATH);
         Debug.Log(SKINS_PATH);
@@ -53,8 +56,10 @@ public sealed class BallSaver
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"could not save the skin progress to '{SKINS_PATH}': {e.Message}");
+            _saves.Failed(e);
+            return;
         }
+        _saves.Succeeded();
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public static partial class GameScreens
 
     /// <summary>
     /// Everything at once: the sound bank, the root canvas with the title, in-game, cleared, failed, settings and skin
-    /// screens, the rating dialog, and the white fade. The audio event player is bound to the sound switch.
+    /// screens, the rating dialog, the quit dialog with the screens' keyboard, and the white fade. The audio event player is bound to the sound switch.
     /// </summary>
     public static GameScreensSet BuildAll(GameScreensContext? context = null)
     {
@@ -48,7 +48,11 @@ public static partial class GameScreens
             ball = BuildBall(r, ctx),
             rateUs = BuildRateUs(r, ctx.viewingStageNumber),
             fade = BuildFade(),
+            quit = QuitDialog.build(r),
         };
+        DesktopKeys keys = root.GameObject.AddComponent<DesktopKeys>();
+        keys.screens = set;
+        keys.quitDialog = set.quit;
         return set;
     }
 

@@ -15,4 +15,6 @@ public sealed class GameScreensSet
     /// <summary>None once the player has answered it.</summary>
     public RateUsCanvas? rateUs;
     public required TransitionFade fade;
+    /// <summary>Asks before quitting (Esc on the title).</summary>
+    public required QuitDialog quit;
 }

@@ -92,7 +92,7 @@ public class AudioEventPlayerTests : EngineTest
         // Switching sound off also silences what is still ringing.
         soundOn = true;
         foreach (string name in names) Assert.True(_player.Play(name).IsValid);
-        Assert.True(Peak(Render(Mixer, 0.02f)) > 0.05f);
+        Assert.True(Peak(Render(Mixer, AudioEventPlayer.DefaultScheduleLead + 0.02f)) > 0.05f);
         soundOn = false;
         Frames(1);
         Assert.Equal(0, _player.PlayingCount);
@@ -131,9 +131,7 @@ public class AudioEventPlayerTests : EngineTest
         var other = new SoundBank("other").Add("Long", Constant(0.7f, 1f));
         _player.Mount(other);
         _player.Play("Long");
-        var buf = new float[8];
-        Mixer.Mix(buf);
-        Assert.Equal(0.7f, buf[0], 5);
+        Assert.Equal(0.7f, Render(Mixer, AudioEventPlayer.DefaultScheduleLead + 0.01f)[^1], 5);
 
         Assert.True(_player.Unmount(other));
         Assert.True(_player.Unmount(_bank));
@@ -189,8 +187,99 @@ public class AudioEventPlayerTests : EngineTest
         _player.Play("Short");
         _player.Play("Short");
         Assert.Equal(2, _player.PlayingCount);
-        Frames(4);
+        Frames(6); // 50 ms of sound, after the scheduling lead
         Assert.Equal(0, _player.PlayingCount);
         Assert.Equal(0, Mixer.ActiveVoices);
+    }
+
+    // One loud sample, then silence: each start shows as one sample of the output.
+    private static AudioClip Tick(string name = "tick")
+    {
+        var s = new float[64];
+        s[0] = 0.3f;
+        return new AudioClip(name, s, Rate);
+    }
+
+    private static List<(int Frame, float Level)> Onsets(float[] stereo)
+    {
+        var found = new List<(int, float)>();
+        for (int i = 0; i < stereo.Length; i += 2)
+            if (stereo[i] > 0.05f) found.Add((i / 2, stereo[i]));
+        return found;
+    }
+
+    [Fact]
+    public void PlaysKeepTheirSpacingToTheSampleAcrossBlocks()
+    {
+        _player.Mount(new SoundBank("ticks").Add("Tick", Tick()));
+        double now = 5.0;
+        _player.TimeSource = () => now;
+        long clock = Mixer.Clock;
+        foreach (double t in new[] { 5.0, 5.0123, 5.0291 })
+        {
+            now = t;
+            _player.Play("Tick");
+        }
+        float[] first = Render(Mixer, 0.1f);
+        now = 5.1; // a later frame, after the mixer has moved on
+        _player.Play("Tick");
+        List<(int Frame, float Level)> onsets = Onsets([.. first, .. Render(Mixer, 0.1f)]);
+        Assert.Equal(4, onsets.Count);
+        int lead = (int)(AudioEventPlayer.DefaultScheduleLead * Rate);
+        Assert.Equal(clock + lead, onsets[0].Frame);
+        Assert.Equal([590, 1397, 4800], onsets.Skip(1).Select(o => o.Frame - onsets[0].Frame));
+        Assert.All(onsets, o => Assert.Equal(0.3f, o.Level, 4));
+    }
+
+    [Fact]
+    public void PlaysOfOneMomentAreSpreadOverFiveMillisecondsAndQuieter()
+    {
+        _player.Mount(new SoundBank("ticks").Add("Tick", Tick()).Add("Other", Tick("other")));
+        _player.TimeSource = () => 2.0;
+        for (int i = 0; i < 4; i++) _player.Play("Tick");
+        _player.Play("Other"); // another event at the same moment is not held back
+        List<(int Frame, float Level)> onsets = Onsets(Render(Mixer, 0.1f));
+        Assert.Equal(4, onsets.Count);
+        int first = onsets[0].Frame;
+        Assert.Equal(0.6f, onsets[0].Level, 4); // the first "Tick" and "Other" together
+        var later = onsets.Skip(1).ToList();
+        Assert.Equal(3, later.Select(o => o.Frame).Distinct().Count());
+        Assert.All(later, o => Assert.InRange(o.Frame - first, 1, AudioEventPlayer.MaxStackOffsetSeconds * Rate));
+        Assert.All(later, o => Assert.Equal(0.3f * AudioEventPlayer.StackedGain, o.Level, 4));
+    }
+
+    [Fact]
+    public void AnEventsOwnVoiceCapStopsItsOldestOnly()
+    {
+        _player.Mount(new SoundBank("capped").Add(new SoundEvent("Capped", [Constant(0.1f, 1f)]) { MaxVoices = 2 }));
+        SoundHandle other = _player.Play("Long");
+        SoundHandle[] h = [.. Enumerable.Range(0, 4).Select(_ => _player.Play("Capped"))];
+        Assert.Equal([false, false, true, true], h.Select(x => x.IsPlaying));
+        Assert.True(other.IsPlaying);
+        Assert.Equal(3, _player.PlayingCount);
+    }
+
+    [Fact]
+    public void VariantsNeverRepeatAndVolumeStaysInItsSpread()
+    {
+        AudioClip[] clips = [.. Enumerable.Range(0, 4).Select(i => Constant(0.1f, 0.5f, name: $"v{i}"))];
+        _player.Mount(new SoundBank("varied").Add(new SoundEvent("Clack", clips, volume: 0.7f) { VolumeVariationDb = 2.5f }));
+        _player.VoiceLimit = 64;
+        var picked = new List<AudioClip>();
+        var volumes = new List<float>();
+        double now = 0;
+        _player.TimeSource = () => now;
+        for (int i = 0; i < 60; i++)
+        {
+            now += 0.05;
+            SoundHandle h = _player.Play("Clack");
+            picked.Add(Mixer.GetClip(h)!);
+            volumes.Add(h.Volume);
+        }
+        for (int i = 1; i < picked.Count; i++) Assert.NotSame(picked[i - 1], picked[i]);
+        Assert.Equal(4, picked.Distinct().Count());
+        double lo = volumes.Min(), hi = volumes.Max();
+        Assert.InRange(20 * Math.Log10(lo / 0.7), -2.51, -1.5);
+        Assert.InRange(20 * Math.Log10(hi / 0.7), 1.5, 2.51);
     }
 }

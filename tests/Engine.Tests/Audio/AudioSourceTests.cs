@@ -20,14 +20,10 @@ public class AudioSourceTests : EngineTest
         source.Volume = 0.4f;
         source.Play();
         Assert.True(source.IsPlaying);
-        var buf = new float[64];
-        AudioMixer.Current.Mix(buf);
-        Assert.Equal(0.2f, buf[10], 5);
+        Assert.Equal(0.2f, Render(AudioMixer.Current, 0.001f)[10], 5);
 
         source.Volume = 0.8f; // a fade tween sets the volume every frame; the playing sound follows
-        AudioMixer.Current.Mix(buf);
-        AudioMixer.Current.Mix(buf);
-        Assert.Equal(0.4f, buf[10], 5);
+        Assert.Equal(0.4f, Render(AudioMixer.Current, 0.03f)[^1], 5);
 
         source.Stop();
         Assert.False(source.IsPlaying);

@@ -253,6 +253,33 @@ public sealed class DrawingTests : LoopTest
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Z)]
+    [InlineData(KeyCode.LeftControl, KeyCode.Z)]
+    [InlineData(KeyCode.LeftCommand, KeyCode.Z)]
+    public void In_play_z_takes_the_last_line_back_as_the_undo_button_does(params KeyCode[] keys)
+    {
+        StartStage(3);
+        Player.queueLine(Path((0f, -2.5f), (0f, -1.5f)));
+        Player.queueLine(Path((0.8f, -1f), (0.8f, 0f)));
+        Player.runInput();
+        Frames(20);
+        Assert.Equal(1, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Input.Frame(f => { foreach (KeyCode k in keys) f.Keys[(int)k] = true; })
+            .Frame(f => { foreach (KeyCode k in keys) f.Keys[(int)k] = false; });
+        Frames(3);
+        Assert.Equal(2, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Assert.False(Placement.draggedDominos.ContainsKey(1));
+        Assert.False(TransitionFade.fadingNow);
+
+        Input.KeyPress(KeyCode.R);
+        Frames(3);
+        Assert.True(TransitionFade.fadingNow); // the retry rebuilds the stage behind the fade
+        Frames(150);
+        Assert.Equal(GameManager.GAMESTATE.TITLE, CurrentState);
+        Assert.Equal(3, DragPointsRecorder.CURRENT_DRAG_COUNT);
+    }
+
     [Fact]
     public void A_finger_that_goes_down_on_a_button_and_slides_onto_the_floor_draws_nothing()
     {

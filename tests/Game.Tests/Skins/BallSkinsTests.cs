@@ -294,6 +294,13 @@ public sealed class BallSkinsTests : GameCoreTest
         BallSkins skins = Load();
         Assert.True(Log.Contains("could not save the skin progress", LogLevel.Error));
         skins.progressSkin("ad", 1);
-        Assert.Equal(2, skins.loadedSkins[3].count);
+        skins.progressSkin("ad", 1);
+        Assert.Equal(1, skins.loadedSkins[3].count);
+        Assert.Single(Log.Messages(LogLevel.Error), m => m.StartsWith("could not save the skin progress", StringComparison.Ordinal));
+
+        Directory.Delete(SkinsFile);
+        skins.progressSkin("ad", 1); // the next save makes good every one that failed
+        Assert.Equal(0, FileEntries()[3].GetProperty("count").GetInt32());
+        Assert.True(Log.Contains("saved the skin progress", LogLevel.Info));
     }
 }
