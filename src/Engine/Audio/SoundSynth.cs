@@ -27,7 +27,7 @@ public static class SoundSynth
     public static AudioClip Render(SoundPatch patch, int sampleRate = AudioMixer.DefaultSampleRate, int variant = 0)
     {
         ArgumentNullException.ThrowIfNull(patch);
-        if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
         int variants = Math.Max(1, patch.Variants);
         variant = Math.Clamp(variant, 0, variants - 1);
         float detune = 1f + (variant - (variants - 1) * 0.5f) * patch.VariantSpread;

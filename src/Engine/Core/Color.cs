@@ -34,7 +34,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     {
         string s = hex.TrimStart('#');
         if (s.Length is not (6 or 8)) throw new FormatException($"bad colour '{hex}'");
-        byte Part(int i) => byte.Parse(s.AsSpan(i * 2, 2), System.Globalization.NumberStyles.HexNumber);
+        byte Part(int i) => byte.Parse(s.AsSpan(i * 2, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
         return new Color(Part(0) / 255f, Part(1) / 255f, Part(2) / 255f, s.Length == 8 ? Part(3) / 255f : 1f);
     }
 

@@ -291,7 +291,7 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public void Tick(float frameSeconds)
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(EngineRuntime));
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (frameSeconds < 0 || float.IsNaN(frameSeconds)) frameSeconds = 0;
         InFrame = true;
         try

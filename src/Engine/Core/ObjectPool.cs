@@ -60,5 +60,9 @@ public abstract class ObjectPool<T> : IDisposable where T : Component
         _pooled.Clear();
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        Clear();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -28,7 +28,7 @@ public static class Palette
         {
             if (Cache.TryGetValue((rgb, unlit), out Material? m)) return m;
             var c = new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
-            m = new Material(c, (unlit ? "Glow_" : "Col_") + rgb.ToString("X6")) { Unlit = unlit };
+            m = new Material(c, (unlit ? "Glow_" : "Col_") + rgb.ToString("X6", System.Globalization.CultureInfo.InvariantCulture)) { Unlit = unlit };
             Cache.Add((rgb, unlit), m);
             return m;
         }

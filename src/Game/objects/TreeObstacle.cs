@@ -5,7 +5,7 @@ namespace Tumbletrail.Game;
 /// <summary>A tree: a bump into its trunk shakes its foliage.</summary>
 public sealed class TreeObstacle : ObjectBase
 {
-    private IInteractable? _interactable;
+    private TreeFaliage? _interactable;
     private Collider? _collider;
 
     protected override void Awake()

@@ -5,7 +5,7 @@ namespace Tumbletrail.Game;
 /// <summary>A windmill: anything that bumps into its tower sets its fan spinning.</summary>
 public sealed class Windmill : ObjectBase
 {
-    private IInteractable? _interactable;
+    private WindmillFan? _interactable;
 
     protected override void Awake() => _interactable = GetComponentInChildren<WindmillFan>(true);
 

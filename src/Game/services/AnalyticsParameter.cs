@@ -1,19 +1,19 @@
 namespace Tumbletrail.Game;
 
-/// <summary>One named event parameter: text, a floating value or an integer.</summary>
+/// <summary>One named event parameter: text, a floating value or a whole number.</summary>
 public readonly struct AnalyticsParameter
 {
     public readonly string name;
     public readonly string? text;
     public readonly double? number;
-    public readonly long? integer;
+    public readonly long? wholeNumber;
 
-    private AnalyticsParameter(string name, string? text, double? number, long? integer)
+    private AnalyticsParameter(string name, string? text, double? number, long? wholeNumber)
     {
         this.name = name;
         this.text = text;
         this.number = number;
-        this.integer = integer;
+        this.wholeNumber = wholeNumber;
     }
 
     public static AnalyticsParameter of(string name, string value) => new(name, value, null, null);

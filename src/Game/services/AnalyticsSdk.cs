@@ -104,7 +104,7 @@ public static class AnalyticsSdk
             foreach (AnalyticsParameter p in parameters)
             {
                 if (p.text != null) w.WriteString(p.name, p.text);
-                else if (p.integer is { } i) w.WriteNumber(p.name, i);
+                else if (p.wholeNumber is { } i) w.WriteNumber(p.name, i);
                 else if (p.number is { } d && double.IsFinite(d)) w.WriteNumber(p.name, d);
                 else w.WriteNull(p.name);
             }

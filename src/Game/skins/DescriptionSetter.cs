@@ -21,13 +21,13 @@ public sealed class DescriptionSetter : Behaviour
         }
         else if (ballData.isAd)
         {
-            show(_adMsg, string.Format(AD_FORMAT, ballData.count));
+            show(_adMsg, string.Format(System.Globalization.CultureInfo.InvariantCulture, AD_FORMAT, ballData.count));
             show(_descriptionMsg, null);
         }
         else
         {
             show(_adMsg, null);
-            show(_descriptionMsg, string.Format(STAGE_FORMAT, ballData.count));
+            show(_descriptionMsg, string.Format(System.Globalization.CultureInfo.InvariantCulture, STAGE_FORMAT, ballData.count));
         }
     }
 

@@ -113,7 +113,7 @@ public sealed class StageLoader : Behaviour
         StageSaver? record = StageAssetManagement.instance?.getPreloadedStage(stageNumber);
         if (record == null)
         {
-            Debug.LogWarning(string.Format("Failed to retrieve preloaded data: {0}", stageNumber));
+            Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to retrieve preloaded data: {0}", stageNumber));
             return false;
         }
         Debug.Log("instantiating preloaded stage: " + stageNumber);

@@ -21,7 +21,7 @@ public sealed class DragCountShower : Behaviour
         if (_text != null && count != _shown)
         {
             _shown = count; // format only on a change: nothing is allocated in steady play
-            _text.Value = string.Format(FORMAT, count);
+            _text.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, FORMAT, count);
         }
         Transform? parent = Transform.Parent;
         if (parent == null) return;

@@ -15,7 +15,7 @@ public sealed class StageLabelSetter : Behaviour
 
     private void onState(GAMESTATE state)
     {
-        if (_label != null) _label.Value = string.Format(FORMAT, shownStageNumber() + 1);
+        if (_label != null) _label.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, FORMAT, shownStageNumber() + 1);
     }
 
     /// <summary>The loaded stage, or the stage about to load while the loader has none yet.</summary>

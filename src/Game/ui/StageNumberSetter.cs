@@ -16,6 +16,6 @@ public sealed class StageNumberSetter : Behaviour
     private void onState(GAMESTATE state)
     {
         if (state == GAMESTATE.PLAY && _label != null)
-            _label.Value = string.Format("{0}", StageLabelSetter.shownStageNumber() + _offset);
+            _label.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", StageLabelSetter.shownStageNumber() + _offset);
     }
 }

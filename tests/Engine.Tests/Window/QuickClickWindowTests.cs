@@ -29,7 +29,7 @@ public class QuickClickWindowTests : EngineTest
         Task<string> output = app.StandardOutput.ReadToEndAsync(), errors = app.StandardError.ReadToEndAsync();
         try
         {
-            string window = Run(xdotool, "search", "--sync", "--pid", app.Id.ToString()).Split('\n')[0].Trim();
+            string window = Run(xdotool, "search", "--sync", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), "the app's window never appeared");
             Thread.Sleep(500); // let the first frames pass
             // xdotool sends the press and the release back to back: they arrive between two frames.

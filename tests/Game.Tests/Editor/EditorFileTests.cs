@@ -194,7 +194,7 @@ public class EditorFileTests : EditorTest
         SaveAndWait();
         StageSaver saved = ReadRecord(Path.Combine(StageFolder, "copies.json"));
         Assert.Equal([OBJ_TYPE.CrossingGate, OBJ_TYPE.CrossingGate, OBJ_TYPE.Train0, OBJ_TYPE.Train0], saved.data!.Select(d => d.type));
-        Assert.Equal([7], saved.data[0].parameters);
+        Assert.Equal([7], saved.data![0].parameters);
         Assert.Equal([-1], saved.data[1].parameters);
         Assert.Equal([2500, 1500, 1750, 2, 7], saved.data[2].parameters);
         Assert.Equal([2500, 1500, 1750, 2, -1], saved.data[3].parameters);

@@ -152,11 +152,11 @@ public abstract class LoopTest : GameCoreTest
         return go.AddComponent<CountingProp>();
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         DragPointsRecorder.CURRENT_DRAG_COUNT = 0;
         DragPointsRecorder.MAX_DRAG_COUNT = 0;
-        base.Dispose();
+        base.Dispose(disposing);
     }
 }
 

@@ -66,9 +66,9 @@ public abstract class PropTest : GameTest
         return d;
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         GameAudio.played -= _onPlayed;
-        base.Dispose();
+        base.Dispose(disposing);
     }
 }

@@ -12,10 +12,10 @@ public sealed class AnalyticsTests : GameCoreTest
         GameSettings.current = new GameSettings();
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         GameSettings.reload();
-        base.Dispose();
+        base.Dispose(disposing);
     }
 
     private string EventsFile => Path.Combine(DataFolder, AnalyticsSdk.FILE_NAME);

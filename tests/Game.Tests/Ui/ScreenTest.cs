@@ -72,10 +72,10 @@ public abstract class ScreenTest : GameCoreTest
         Frames(3);
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         GameAudio.played -= _onPlayed;
         GameSettings.reload();
-        base.Dispose();
+        base.Dispose(disposing);
     }
 }
