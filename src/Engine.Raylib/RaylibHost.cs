@@ -167,7 +167,8 @@ public sealed class RaylibHost : IDisposable
         while (!Raylib.WindowShouldClose() && !Application.IsQuitting)
         {
             clock.Restart();
-            bool focused = Raylib.IsWindowFocused();
+            // A minimised window is away too, whatever the desktop says of its focus.
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             focusSeen |= focused;
             if (focusSeen) Application.SetFocused(focused);
             // The game may ask for its own frame rate; benchmarks (0) always run flat out.

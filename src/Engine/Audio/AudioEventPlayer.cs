@@ -180,7 +180,7 @@ public sealed class AudioEventPlayer
         if (seen && Math.Abs(at - state.LastStart) < SameMomentSeconds * rate)
         {
             state.Stacked++;
-            float offset = MathF.Min(MaxStackOffsetSeconds, state.Stacked * 0.0015f + 0.001f * _random.NextSingle());
+            float offset = MathF.Min(MaxStackOffsetSeconds, state.Stacked * 0.002f + 0.001f * _random.NextSingle());
             state.LastStart = at;
             at += (long)(offset * rate);
             volume *= StackedGain;

@@ -283,11 +283,19 @@ public sealed class AudioMixer : IDisposable
     /// Mixes every active voice into <paramref name="output"/> (interleaved, <see cref="Channels"/> per frame),
     /// overwriting it, and advances the voices. The master limiter keeps true peaks under −1 dBTP.
     /// </summary>
+    /// <summary>While set the mix is silent and every voice holds its place, to go on from there when cleared.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set => _paused = value;
+    }
+    private volatile bool _paused;
+
     public void Mix(Span<float> output)
     {
         output.Clear();
         int frames = output.Length / Channels;
-        if (frames == 0) return;
+        if (frames == 0 || _paused) return;
         lock (_gate)
         {
             if (_disposed) return;

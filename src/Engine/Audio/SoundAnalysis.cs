@@ -278,6 +278,7 @@ public static class SoundAnalysis
         public double Process(double x) => _highPass.Process(_shelf.Process(x));
     }
 
+    /// <summary>A direct-form biquad section (a0 normalised to 1).</summary>
     internal struct Biquad(double b0, double b1, double b2, double a1, double a2)
     {
         private double _z1, _z2;

@@ -1,10 +1,16 @@
 namespace Tumbletrail.Engine;
 
-/// <summary>Renders <see cref="SoundPatch"/> descriptions into mono clips. Deterministic: a patch always gives the same samples.</summary>
+/// <summary>
+/// Renders <see cref="SoundPatch"/> descriptions into mono clips. Deterministic: a patch always gives the same samples.
+/// Every clip is cleared of content below about 35 Hz (small speakers cannot play it and it only costs headroom).
+/// </summary>
 public static class SoundSynth
 {
-    private const float LoopCrossfade = 0.08f;
+    private const float LoopCrossfade = 0.25f;
     private const float TailSeconds = 0.005f;
+    /// <summary>Corner of the fourth-order high-pass every clip goes through.</summary>
+    public const float SubCutHz = 45f;
+    private const float CeilingPeak = 0.89f;
 
     /// <summary>Renders every patch (each variant) into one bank of events named after the patches.</summary>
     public static SoundBank RenderBank(string name, IEnumerable<SoundPatch> patches, int sampleRate = AudioMixer.DefaultSampleRate)
@@ -44,31 +50,85 @@ public static class SoundSynth
         else
         {
             length = 0.01f;
-            foreach (SynthLayer l in patch.Layers)
+            foreach (SynthLayer l in LayersOf(patch, variant))
                 length = MathF.Max(length, l.Start + MathF.Max(0.005f, l.Duration));
             length += TailSeconds;
         }
 
         var buffer = new float[(int)MathF.Ceiling(length * sampleRate)];
-        foreach (SynthLayer layer in patch.Layers)
+        foreach (SynthLayer layer in LayersOf(patch, variant))
             RenderLayer(layer, buffer, sampleRate, detune, random, patch.Loop);
+        if (patch.Saturation > 0) Saturate(buffer, patch.Saturation);
+        RemoveSubBass(buffer, sampleRate);
 
         float[] samples = buffer;
         if (patch.Loop)
         {
-            // Blend the continuation past the loop point into the head: the last sample then leads straight into the first.
-            for (int i = 0; i < fadeFrames; i++)
-            {
-                float w = (float)i / fadeFrames;
-                buffer[i] = buffer[i] * w + buffer[loopFrames + i] * (1f - w);
-            }
+            CrossfadeSeam(buffer, loopFrames, fadeFrames);
             samples = buffer[..loopFrames];
         }
-        Normalise(samples, patch);
+        else FadeEnd(samples, sampleRate);
+        Normalise(samples, patch, sampleRate);
         return new AudioClip(variants > 1 ? $"{patch.Name}#{variant}" : patch.Name, samples, sampleRate);
     }
 
-    private static void Normalise(float[] samples, SoundPatch patch)
+    private static SynthLayer[] LayersOf(SoundPatch patch, int variant) =>
+        patch.VariantLayers is { Length: > 0 } sets ? sets[Math.Clamp(variant, 0, sets.Length - 1)] : patch.Layers;
+
+    // Blends the continuation past the loop point into the head, so the last sample leads straight into the first.
+    // Unrelated content (noise) would dip by 3 dB in the middle of a plain linear blend and related content (whole
+    // cycles of a tone) would swell with an equal-power one; the gains are set for the two parts' measured correlation.
+    internal static void CrossfadeSeam(float[] buffer, int loopFrames, int fadeFrames)
+    {
+        double hh = 0, tt = 0, ht = 0;
+        for (int i = 0; i < fadeFrames; i++)
+        {
+            double h = buffer[i], t = buffer[loopFrames + i];
+            hh += h * h;
+            tt += t * t;
+            ht += h * t;
+        }
+        double rho = hh > 0 && tt > 0 ? Math.Clamp(ht / Math.Sqrt(hh * tt), 0, 1) : 0;
+        for (int i = 0; i < fadeFrames; i++)
+        {
+            double u = (i + 0.5) / fadeFrames;
+            double a = Math.Sin(0.5 * Math.PI * u), b = Math.Cos(0.5 * Math.PI * u);
+            double g = 1 / Math.Sqrt(a * a + b * b + 2 * rho * a * b);
+            buffer[i] = (float)(g * (a * buffer[i] + b * buffer[loopFrames + i]));
+        }
+    }
+
+    // Two second-order Butterworth sections: −24 dB per octave below the corner.
+    private static void RemoveSubBass(float[] buffer, int sampleRate)
+    {
+        double k = Math.Tan(Math.PI * SubCutHz / sampleRate);
+        const double q = 0.70710678;
+        double a0 = 1 + k / q + k * k;
+        double b0 = 1 / a0, b1 = -2 / a0, a1 = 2 * (k * k - 1) / a0, a2 = (1 - k / q + k * k) / a0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var hp = new SoundAnalysis.Biquad(b0, b1, b0, a1, a2);
+            for (int i = 0; i < buffer.Length; i++) buffer[i] = (float)hp.Process(buffer[i]);
+        }
+    }
+
+    private static void Saturate(float[] buffer, float drive)
+    {
+        float peak = SoundAnalysis.Peak(buffer);
+        if (peak <= 1e-9f) return;
+        float k = drive / peak, norm = peak / MathF.Tanh(drive);
+        for (int i = 0; i < buffer.Length; i++) buffer[i] = norm * MathF.Tanh(k * buffer[i]);
+    }
+
+    // The high-pass can leave a slow residue after the last layer ends: bring the final milliseconds down to zero.
+    private static void FadeEnd(float[] samples, int sampleRate)
+    {
+        int n = Math.Min(samples.Length, (int)(TailSeconds * sampleRate));
+        for (int i = 0; i < n; i++)
+            samples[samples.Length - 1 - i] *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / n);
+    }
+
+    private static void Normalise(float[] samples, SoundPatch patch, int sampleRate)
     {
         float peak = 0f;
         foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
@@ -77,8 +137,19 @@ public static class SoundSynth
             Debug.LogWarning($"sound patch \"{patch.Name}\" renders silence");
             return;
         }
-        float target = Math.Clamp(patch.Peak, 0.01f, 0.89f);
-        float scale = target / peak;
+        float volume = Math.Clamp(patch.Volume, 0.01f, 1f);
+        float peakTarget = Math.Clamp(patch.Peak, 0.01f, CeilingPeak);
+        float scale = peakTarget / (peak * volume);
+        if (patch.Loudness < 0)
+        {
+            // Heard on both channels at the event's volume: two channels of the mono clip add 3 dB.
+            double measured = SoundAnalysis.MomentaryMaxLufs(samples, 1, sampleRate) + 10 * Math.Log10(2) + 20 * Math.Log10(volume);
+            float byLoudness = (float)Math.Pow(10, (patch.Loudness - measured) / 20);
+            float ceiling = CeilingPeak / (peak * volume);
+            if (byLoudness > ceiling)
+                Debug.LogWarning($"sound patch \"{patch.Name}\" cannot reach {patch.Loudness} LUFS under the peak ceiling");
+            scale = MathF.Min(byLoudness, ceiling);
+        }
         for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
     }
 

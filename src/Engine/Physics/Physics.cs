@@ -44,6 +44,13 @@ public static class Physics
 
     public static void SyncTransforms() => PhysicsWorld.For()?.SyncTransforms();
 
+    /// <summary>
+    /// Until the scope is disposed, solid colliders joining or leaving a body do not rebuild its shapes each time:
+    /// each body changed is rebuilt once at the end. Hanging many colliders on one body (a long train) then costs
+    /// time in proportion to their number. No step may run inside the scope.
+    /// </summary>
+    public static ShapeRebuildScope DeferShapeRebuilds() => new(PhysicsWorld.For());
+
     /// <summary>Runs one physics step now, outside the loop (tools and tests).</summary>
     public static void Simulate(float step) => PhysicsWorld.Get().Simulate(step);
 

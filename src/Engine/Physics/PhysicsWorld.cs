@@ -1,11 +1,8 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
@@ -155,8 +152,12 @@ public sealed partial class PhysicsWorld : IDisposable
         b.ListIndex = -1;
     }
 
+    /// <summary>Collider shapes built so far (every rebuild builds each shape of its body again).</summary>
+    public long ShapesBuilt { get; private set; }
+
     internal void ShapeAdded(RigidBodyShape s)
     {
+        ShapesBuilt++;
         _shapesById[s.ShapeId] = s;
         if (s is IColliderShape cs) AddToLayer(cs.Owner, s);
     }
@@ -314,6 +315,45 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Moves a live collider to the body it now belongs to (after reparenting or a rigidbody coming or going).</summary>
+    private int _deferDepth;
+    private readonly List<PhysicsBody> _deferredRebuilds = [];
+    private readonly List<Collider> _deferredWakeChecks = [];
+
+    internal void BeginDeferredRebuilds() => _deferDepth++;
+
+    internal void EndDeferredRebuilds()
+    {
+        if (_deferDepth == 0 || --_deferDepth > 0) return;
+        for (int i = 0; i < _deferredRebuilds.Count; i++)
+        {
+            PhysicsBody b = _deferredRebuilds[i];
+            b.RebuildPending = false;
+            if (!b.Destroyed) b.RebuildShapes();
+        }
+        _deferredRebuilds.Clear();
+        for (int i = 0; i < _deferredWakeChecks.Count; i++)
+        {
+            Collider c = _deferredWakeChecks[i];
+            if (c.Shape != null && c.Body is { Destroyed: false }) QueueOverlapCheck(c.Shape);
+        }
+        _deferredWakeChecks.Clear();
+    }
+
+    /// <summary>A trigger that joined a body inside a deferral scope gets its overlap test once its shape is built.</summary>
+    internal void DeferWakeCheck(Collider c) => _deferredWakeChecks.Add(c);
+
+    /// <summary>Inside a deferral scope, notes that the body needs one rebuild at its end and answers true.</summary>
+    internal bool DeferRebuild(PhysicsBody b)
+    {
+        if (_deferDepth == 0) return false;
+        if (!b.RebuildPending)
+        {
+            b.RebuildPending = true;
+            _deferredRebuilds.Add(b);
+        }
+        return true;
+    }
+
     internal void Rehome(Collider c)
     {
         if (!c.IsActiveAndEnabled) return;

@@ -148,7 +148,7 @@ public sealed partial class Rigidbody : Component
             bool rebuild = false;
             for (int i = 0; i < b.Colliders.Count; i++)
                 if (b.ColliderMoved(b.Colliders[i])) { rebuild = true; break; }
-            if (rebuild) b.RebuildShapes();
+            if (rebuild) b.RebuildShapesSoon();
             b.PlaceFromFrame(wake: true);
             for (int i = 0; i < b.Colliders.Count; i++) b.Colliders[i].SyncedVersion = b.Colliders[i].Transform.Version;
             b.World.BodyTeleported(this);
@@ -162,7 +162,7 @@ public sealed partial class Rigidbody : Component
             c.SyncedVersion = c.Transform.Version;
             if (moved)
             {
-                b.RebuildShapes();
+                b.RebuildShapesSoon();
                 break;
             }
         }

@@ -18,13 +18,13 @@ public static class SoundReport
 
     public sealed record EventFigures(string Name, bool Loop, double DurationMs, double PeakDbtp, double MomentaryMaxLufs,
         double HfShare2To6k, double CentroidHz, bool StartClick, bool EndClick, double HighPass300LossDb, double Below35HzShare,
-        double EnergyAfter20MsDb, double ClipSeconds)
+        double EnergyAfter20MsDb, double ClipSeconds, int Plays = 1)
     {
         public string Line => string.Create(CultureInfo.InvariantCulture,
             $"sound name={Name} dur_ms={DurationMs:0} peak_dbtp={PeakDbtp:0.0} lufs_momentary_max={MomentaryMaxLufs:0.0} " +
             $"hf_share_2_6k={HfShare2To6k:0.00} centroid_hz={CentroidHz:0} start_click={YesNo(StartClick)} end_click={YesNo(EndClick)} " +
             $"hp300_loss_db={HighPass300LossDb:0.0} below_35hz_share={Below35HzShare:0.0000} after_20ms_db={EnergyAfter20MsDb:0.0} " +
-            $"clip_s={ClipSeconds:0.###}{(Loop ? " loop=yes" : "")}");
+            $"clip_s={ClipSeconds:0.###} plays={Plays}{(Loop ? " loop=yes" : "")}");
     }
 
     public sealed record ChainFigures(double IntegratedLufs, double PeakDbtp, double LoudnessRangeLu, double MaxSameFrameSumDbfs)
@@ -44,55 +44,90 @@ public static class SoundReport
         return player;
     }
 
-    /// <summary>Renders one play of <paramref name="name"/> (a loop plays <see cref="LoopSeconds"/>, then stops), with silence around it.</summary>
-    public static float[] RenderEvent(string name, SoundBank? bank = null)
+    /// <summary>Plays of each event the report listens to: one, or enough to hear the variants and spreads of a varied one.</summary>
+    public static int PlaysOf(SoundEvent e) =>
+        e.Loop || (e.Clips.Count == 1 && e.PitchVariation == 0 && e.VolumeVariationDb == 0) ? 1 : Math.Max(8, 2 * e.Clips.Count);
+
+    /// <summary>
+    /// Renders plays of <paramref name="name"/> one after another on one player (so variants and spreads go as in a
+    /// game), each with silence around it; a loop plays <see cref="LoopSeconds"/>, then stops.
+    /// </summary>
+    public static List<float[]> RenderEvent(string name, SoundBank? bank = null)
     {
         AudioEventPlayer player = NewPlayer(bank);
         AudioMixer mixer = player.Mixer;
-        var output = new List<float>();
+        if (!player.Banks[^1].TryGet(name, out SoundEvent e)) throw new ArgumentException($"no sound \"{name}\" in the bank", nameof(name));
         var block = new float[Block * mixer.Channels];
+        double clock = 0;
+        player.TimeSource = () => clock;
+        int perSecond = SampleRate / Block;
+        var plays = new List<float[]>();
+        var output = new List<float>();
         void MixBlocks(int n)
         {
             for (int i = 0; i < n; i++)
             {
                 mixer.Mix(block);
                 output.AddRange(block);
+                clock += (double)Block / SampleRate;
             }
         }
-        int perSecond = SampleRate / Block;
-        MixBlocks(perSecond / 10); // 100 ms of silence first, so a click at the start shows
-        SoundHandle h = player.Play(name);
-        if (!h.IsValid) throw new ArgumentException($"no sound \"{name}\" in the bank", nameof(name));
-        int limit = perSecond * 30;
-        if (player.Banks[^1].TryGet(name, out SoundEvent e) && e.Loop)
+        for (int play = 0, count = PlaysOf(e); play < count; play++)
         {
-            MixBlocks((int)(LoopSeconds * perSecond));
-            h.Stop();
+            output.Clear();
+            MixBlocks(perSecond / 10); // 100 ms of silence first, so a click at the start shows
+            SoundHandle h = player.Play(name);
+            if (e.Loop)
+            {
+                MixBlocks((int)(LoopSeconds * perSecond));
+                h.Stop();
+            }
+            for (int limit = perSecond * 30; mixer.ActiveVoices > 0 && limit > 0; limit--) MixBlocks(1);
+            MixBlocks(perSecond / 2);
+            plays.Add([.. output]);
         }
-        while (mixer.ActiveVoices > 0 && limit-- > 0) MixBlocks(1);
-        MixBlocks(perSecond / 2);
-        return [.. output];
+        return plays;
     }
 
+    /// <summary>
+    /// The figures of an event over its plays: the longest sound, the highest peak, the energy mean of the loudness,
+    /// the mean spectrum figures, and a click if any play clicks.
+    /// </summary>
     public static EventFigures MeasureEvent(string name, SoundBank? bank = null)
     {
         bank ??= ProceduralSoundBank.Shared;
-        float[] s = RenderEvent(name, bank);
-        const int ch = 2;
         bank.TryGet(name, out SoundEvent e);
-        (int first, int last) = SoundAnalysis.Audible(s, ch);
-        return new EventFigures(
-            name, e.Loop,
-            first < 0 ? 0 : (last - first + 1) * 1000.0 / SampleRate,
-            SoundAnalysis.TruePeakDb(s, ch),
-            SoundAnalysis.MomentaryMaxLufs(s, ch, SampleRate),
-            SoundAnalysis.BandShare(s, ch, SampleRate, 2000, 6000),
-            SoundAnalysis.CentroidHz(s, ch, SampleRate),
-            HasClick(s, ch, fromStart: true), HasClick(s, ch, fromStart: false),
-            SoundAnalysis.HighPassLossDb(s, ch, SampleRate, 300),
-            SoundAnalysis.BandShare(s, ch, SampleRate, 0, 35),
-            SoundAnalysis.EnergyAfterDb(s, ch, SampleRate, 0.020),
-            e.Clips.Max(c => c.Length));
+        const int ch = 2;
+        var figures = RenderEvent(name, bank).Select(s =>
+        {
+            (int first, int last) = SoundAnalysis.Audible(s, ch);
+            return new EventFigures(
+                name, e.Loop,
+                first < 0 ? 0 : (last - first + 1) * 1000.0 / SampleRate,
+                SoundAnalysis.TruePeakDb(s, ch),
+                SoundAnalysis.MomentaryMaxLufs(s, ch, SampleRate),
+                SoundAnalysis.BandShare(s, ch, SampleRate, 2000, 6000),
+                SoundAnalysis.CentroidHz(s, ch, SampleRate),
+                HasClick(s, ch, fromStart: true), HasClick(s, ch, fromStart: false),
+                SoundAnalysis.HighPassLossDb(s, ch, SampleRate, 300),
+                SoundAnalysis.BandShare(s, ch, SampleRate, 0, 35),
+                SoundAnalysis.EnergyAfterDb(s, ch, SampleRate, 0.020),
+                e.Clips.Max(c => c.Length));
+        }).ToList();
+        return figures[0] with
+        {
+            DurationMs = figures.Max(f => f.DurationMs),
+            PeakDbtp = figures.Max(f => f.PeakDbtp),
+            MomentaryMaxLufs = 10 * Math.Log10(figures.Average(f => Math.Pow(10, f.MomentaryMaxLufs / 10))),
+            HfShare2To6k = figures.Average(f => f.HfShare2To6k),
+            CentroidHz = figures.Average(f => f.CentroidHz),
+            StartClick = figures.Any(f => f.StartClick),
+            EndClick = figures.Any(f => f.EndClick),
+            HighPass300LossDb = figures.Max(f => f.HighPass300LossDb),
+            Below35HzShare = figures.Max(f => f.Below35HzShare),
+            EnergyAfter20MsDb = figures.Max(f => f.EnergyAfter20MsDb),
+            Plays = figures.Count,
+        };
     }
 
     // A click is a jump out of silence or into it: the first or last sounding sample already far from zero.

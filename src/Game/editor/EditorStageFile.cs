@@ -122,7 +122,7 @@ public sealed class EditorStageFile
         StageSaver read;
         try
         {
-            read = StageRecordDecoder.read(File.ReadAllText(path));
+            read = StageRecordDecoder.readFile(path);
         }
         catch (Exception e) when (StageRecordDecoder.isReadError(e))
         {

@@ -16,6 +16,7 @@ public sealed class RewardedVideoOverlay
 
     private readonly Canvas _canvas;
     private readonly Text _countdown;
+    private readonly Text? _badge;
     private readonly RectTransform[] _tiles;
     private string[] _countdownTexts = [];
     private int _shownSecond = -1;
@@ -24,8 +25,9 @@ public sealed class RewardedVideoOverlay
     public Button clip { get; }
     public Text countdown => _countdown;
 
-    private RewardedVideoOverlay(Canvas canvas, Button close, Button clipButton, Text countdown, RectTransform[] tiles)
+    private RewardedVideoOverlay(Canvas canvas, Button close, Button clipButton, Text countdown, Text badge, RectTransform[] tiles)
     {
+        _badge = badge;
         _canvas = canvas;
         _tiles = tiles;
         closeButton = close;
@@ -73,7 +75,7 @@ public sealed class RewardedVideoOverlay
             tiles[i] = tile;
         }
 
-        Text badge = label("AdBadge", root, "广告", 34, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(120, 56));
+        Text badge = label("AdBadge", root, Texts.get(Texts.AD_BADGE), 34, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(120, 56));
         badge.Color = new Color(1f, 1f, 1f, 0.7f);
         Text countdown = label("Countdown", root, "", 40, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(600, 70));
 
@@ -83,7 +85,7 @@ public sealed class RewardedVideoOverlay
         close.OnClick.AddPersistentListener(sdk.closeVideo);
         label("Text", closeRect, "×", 60, center, Vector2.Zero, new Vector2(100, 100));
 
-        var overlay = new RewardedVideoOverlay(canvas, close, clipButton, countdown, tiles);
+        var overlay = new RewardedVideoOverlay(canvas, close, clipButton, countdown, badge, tiles);
         canvas.GameObject.SetActive(false);
         return overlay;
     }
@@ -96,7 +98,9 @@ public sealed class RewardedVideoOverlay
         // Every countdown text is made here, so the playing clip allocates nothing.
         int seconds = (int)MathF.Ceiling(MathF.Max(0f, videoSeconds));
         _countdownTexts = new string[seconds + 1];
-        for (int i = 0; i <= seconds; i++) _countdownTexts[i] = $"{i} 秒后获得奖励";
+        string format = Texts.get(Texts.AD_COUNTDOWN);
+        for (int i = 0; i <= seconds; i++) _countdownTexts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
+        if (_badge != null) _badge.Value = Texts.get(Texts.AD_BADGE);
         _shownSecond = -1;
         animate(0f, videoSeconds);
         _canvas.GameObject.SetActive(true);

@@ -24,11 +24,16 @@ public sealed class ButtonMessageSetter : Behaviour
     private readonly Action _onClick;
     private readonly Action _onRewarded;
 
+    private readonly Action<string> _relabel;
+
     public ButtonMessageSetter()
     {
         _onClick = onClick;
         _onRewarded = progressCurrentBallData;
+        _relabel = _ => { if (_ballData != null) setMessage(_ballData); };
     }
+
+    protected override void Awake() => Language.changed += _relabel;
 
     protected override void Start()
     {
@@ -38,6 +43,7 @@ public sealed class ButtonMessageSetter : Behaviour
 
     protected override void OnDestroy()
     {
+        Language.changed -= _relabel;
         if (_button) _button!.OnClick.RemoveListener(_onClick);
         _rewardedViewer?.onRewarded.RemoveListener(_onRewarded);
     }
@@ -46,7 +52,7 @@ public sealed class ButtonMessageSetter : Behaviour
     {
         _ballData = ballData;
         if (_label == null) return;
-        _label.Value = ballData.isUnlocked ? EQUIP : ballData.isAd ? WATCH : LOCKED;
+        _label.Value = Texts.get(ballData.isUnlocked ? Texts.SKIN_EQUIP : ballData.isAd ? Texts.SKIN_WATCH : Texts.SKIN_LOCKED);
     }
 
     public void onClick()

@@ -11,23 +11,32 @@ public sealed class DescriptionSetter : Behaviour
 
     public Text? _adMsg;
     public Text? _descriptionMsg;
+    private BallData? _shown;
+    private readonly Action<string> _relabel;
+
+    public DescriptionSetter() => _relabel = _ => { if (_shown != null) setDescription(_shown); };
+
+    protected override void Awake() => Language.changed += _relabel;
+
+    protected override void OnDestroy() => Language.changed -= _relabel;
 
     public void setDescription(BallData ballData)
     {
+        _shown = ballData;
         if (ballData.isUnlocked)
         {
             show(_adMsg, null);
-            show(_descriptionMsg, UNLOCKED);
+            show(_descriptionMsg, Texts.get(Texts.SKIN_UNLOCKED));
         }
         else if (ballData.isAd)
         {
-            show(_adMsg, string.Format(System.Globalization.CultureInfo.InvariantCulture, AD_FORMAT, ballData.count));
+            show(_adMsg, string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.get(Texts.SKIN_AD), ballData.count));
             show(_descriptionMsg, null);
         }
         else
         {
             show(_adMsg, null);
-            show(_descriptionMsg, string.Format(System.Globalization.CultureInfo.InvariantCulture, STAGE_FORMAT, ballData.count));
+            show(_descriptionMsg, string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.get(Texts.SKIN_STAGE), ballData.count));
         }
     }
 

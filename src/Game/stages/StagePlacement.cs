@@ -38,6 +38,8 @@ public sealed class StagePlacement : Behaviour
     {
         StageAssetManagement? assets = StageAssetManagement.instance;
         int count = _placements.Count;
+        // A train's cars leave its body one by one: its shapes are rebuilt once at the end, not once per car.
+        using ShapeRebuildScope rebuilds = Physics.DeferShapeRebuilds();
         for (int i = 0; i < count; i++)
         {
             ObjectBase? ob = _placements[i];

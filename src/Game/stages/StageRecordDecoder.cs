@@ -20,16 +20,58 @@ public static class StageRecordDecoder
     /// <summary>The gate id of a gate or train that was never linked: it links with nothing.</summary>
     public const int UNLINKED = -1;
 
+    /// <summary>The most cars one train may pull: a longer one would leave the floor long before its end.</summary>
+    public const int MAX_CARS = 64;
+    /// <summary>The most objects one record may place: hundreds times the largest stage, far below what stalls a build.</summary>
+    public const int MAX_OBJECTS = 5000;
+    /// <summary>The longest record text read, in characters (a file: in bytes); stages are a few kilobytes.</summary>
+    public const int MAX_TEXT_LENGTH = 4 * 1024 * 1024;
+
     /// <summary>
     /// Parses a record's text into a fresh record: keys the text lacks take the record's defaults, never the values of
-    /// a record read before. Throws what the JSON reader throws for a text that is no record (see <see cref="isReadError"/>).
+    /// a record read before. Throws what the JSON reader throws for a text that is no record, and a
+    /// <see cref="StageLimitException"/> for one beyond the limits (see <see cref="isReadError"/>).
     /// </summary>
     public static StageSaver read(string json)
     {
+        ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > MAX_TEXT_LENGTH)
+            throw new StageLimitException($"the text is {json.Length} characters long, over the limit of {MAX_TEXT_LENGTH}");
         var record = new StageSaver();
         JsonSaver.fromJsonOverwrite(json, record);
+        checkLimits(record);
         return record;
     }
+
+    /// <summary>Reads a record file, refusing one over <see cref="MAX_TEXT_LENGTH"/> bytes before reading it.</summary>
+    public static StageSaver readFile(string path)
+    {
+        long length = new FileInfo(path).Length;
+        if (length > MAX_TEXT_LENGTH)
+            throw new StageLimitException($"the file is {length} bytes long, over the limit of {MAX_TEXT_LENGTH}");
+        return read(File.ReadAllText(path));
+    }
+
+    /// <summary>
+    /// Throws a <see cref="StageLimitException"/> naming the field and the limit when the record places more objects
+    /// than <see cref="MAX_OBJECTS"/> or a train pulls more cars than <see cref="MAX_CARS"/>.
+    /// </summary>
+    public static void checkLimits(StageSaver record)
+    {
+        StageObjectData[]? data = record.data;
+        if (data == null) return;
+        if (data.Length > MAX_OBJECTS)
+            throw new StageLimitException($"data holds {data.Length} objects, over the limit of {MAX_OBJECTS}");
+        for (int i = 0; i < data.Length; i++)
+        {
+            if (data[i].type != OBJ_TYPE.Train0) continue;
+            int[]? p = data[i].parameters;
+            if (p != null && p.Length > CARS_INDEX && p[CARS_INDEX] > MAX_CARS)
+                throw new StageLimitException($"data[{i}].parameters[{CARS_INDEX}] (cars of a train) is {p[CARS_INDEX]}, over the limit of {MAX_CARS}");
+        }
+    }
+
+    private const int CARS_INDEX = 3;
 
     /// <summary>The failures of reading a record that mean "this text or file is not a readable record".</summary>
     public static bool isReadError(Exception e) =>
@@ -43,7 +85,7 @@ public static class StageRecordDecoder
         param(entry, 0, 0) * 0.001f,
         param(entry, 1, 0) * 0.001f,
         param(entry, 2, 0) * 0.001f + TRAIN_DURATION_PAD,
-        Math.Max(0, param(entry, 3, 0)),
+        Math.Clamp(param(entry, CARS_INDEX, 0), 0, MAX_CARS),
         param(entry, 4, UNLINKED));
 
     /// <summary>Where car <paramref name="index"/> rides, in the engine's own space.</summary>
@@ -111,6 +153,8 @@ public static class StageRecordDecoder
                 train.destination = new Vector3(p.destinationX, t.Position.Y, p.destinationZ);
                 train.duration = p.duration;
                 train.numberOfTails = p.cars;
+                // Each car's collider joins the engine's body: rebuilt once for the whole train, not once per car.
+                using (Physics.DeferShapeRebuilds())
                 for (int j = 0; j < p.cars; j++)
                 {
                     ObjectBase? car = newCar();

@@ -86,11 +86,11 @@ public static partial class GameScreens
         Image pill = hint.GameObject.AddComponent<Image>();
         pill.Color = Ink with { A = 0.78f };
         pill.RaycastTarget = false;
-        Label("Text", hint, "滑动开始", 44, Color.White, Vector2.Zero, new Vector2(320, 90), Center);
+        Label("Text", hint, Texts.TITLE_SWIPE, 44, Color.White, Vector2.Zero, new Vector2(320, 90), Center);
         Fade(hint, 0.33f, 0.15f, recursive: true, opaque: 1f);
         hint.GameObject.AddComponent<UiPulse>();
 
-        Button settings = MakeButton("SettingsButton", screen, "设置", 36, Paper, Ink, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(120, 120), new Vector2(1, 1));
+        Button settings = MakeButton("SettingsButton", screen, Texts.TITLE_SETTINGS, 36, Paper, Ink, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(120, 120), new Vector2(1, 1));
         settings.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.SETTINGS;
         Slide(RectTransform.Of(settings.GameObject), new Vector2(220, 0), 0.33f, Ease.OutCubic, Ease.InCubic);
 
@@ -112,7 +112,7 @@ public static partial class GameScreens
         RectTransform top = Rect("TopBar", screen, Top, Top, new Vector2(0, -24), new Vector2(680, 230));
         Slide(top, new Vector2(0, 320), 0.4f, Ease.OutCubic, Ease.InCubic);
         OrientationLayout.add(top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24));
-        Label("StageCaption", top, "STAGE", 32, Ink with { A = 0.7f }, new Vector2(0, -6), new Vector2(240, 36), Top);
+        Label("StageCaption", top, Texts.STAGE_CAPTION, 32, Ink with { A = 0.7f }, new Vector2(0, -6), new Vector2(240, 36), Top);
         Label("StageNumber", top, "", 76, Ink, new Vector2(0, -40), new Vector2(240, 90), Top).GameObject.AddComponent<StageNumberSetter>();
 
         RectTransform pulse = Rect("DragPulse", top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -84), new Vector2(190, 84));
@@ -133,7 +133,7 @@ public static partial class GameScreens
         // Across the bottom, its buttons in the corners whatever the window's shape.
         RectTransform bottom = RectTransform.Create("BottomBar", screen).Set(new Vector2(0, 0), new Vector2(1, 0), Bottom, new Vector2(0, 24), new Vector2(-40, 110));
         Slide(bottom, new Vector2(0, -260), 0.35f, Ease.OutCubic, Ease.InCubic);
-        Button undo = MakeButton("UndoButton", bottom, "Undo", 40, Paper, Ink, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(0, 0.5f));
+        Button undo = MakeButton("UndoButton", bottom, Texts.UNDO, 40, Paper, Ink, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(0, 0.5f));
         if (ctx.undoLastDrag is { } undoDrag)
         {
             undo.OnClick.AddPersistentListener(undoDrag);
@@ -143,7 +143,7 @@ public static partial class GameScreens
             undo.GameObject.AddComponent<RetryButton>();
         }
         else undo.Interactable = false;
-        Button retry = MakeButton("RetryButton", bottom, "Retry", 40, Ink, Color.White, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(1, 0.5f));
+        Button retry = MakeButton("RetryButton", bottom, Texts.RETRY, 40, Ink, Color.White, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(1, 0.5f));
         retry.GameObject.AddComponent<RetryButton>();
         retry.OnClick.AddPersistentListener(() => retryStage(screen, ctx));
 
@@ -216,7 +216,7 @@ public static partial class GameScreens
         confetti.GameObject.AddComponent<RectTransformToggleTween>();
         confetti.GameObject.AddComponent<ConfettiRain>();
 
-        RectTransform panel = Panel(screen, new Vector2(600, 720), Gold, "恭喜过关！");
+        RectTransform panel = Panel(screen, new Vector2(600, 720), Gold, Texts.CLEARED);
         Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
         for (int i = 0; i < 3; i++)
         {
@@ -227,14 +227,14 @@ public static partial class GameScreens
             p.phase = i * 0.9f;
         }
 
-        Button next = MakeButton("NextButton", panel, "下一关", 54, Teal, Color.White, Bottom, new Vector2(0, 170), new Vector2(460, 116), Bottom);
+        Button next = MakeButton("NextButton", panel, Texts.NEXT, 54, Teal, Color.White, Bottom, new Vector2(0, 170), new Vector2(460, 116), Bottom);
         ToNextStageButton toNext = next.GameObject.AddComponent<ToNextStageButton>();
         toNext._gameController = ctx.gameController;
         next.OnClick.AddPersistentListener(toNext.toNextStage);
         next.OnClick.AddPersistentListener(toNext.playButtonSound);
-        Button replay = MakeButton("ReplayButton", panel, "重新开始", 36, Ink, Color.White, Bottom, new Vector2(-118, 44), new Vector2(224, 96), Bottom);
+        Button replay = MakeButton("ReplayButton", panel, Texts.REPLAY, 36, Ink, Color.White, Bottom, new Vector2(-118, 44), new Vector2(224, 96), Bottom);
         replay.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
-        Button home = MakeButton("HomeButton", panel, "返回", 36, Mist, Ink, Bottom, new Vector2(118, 44), new Vector2(224, 96), Bottom);
+        Button home = MakeButton("HomeButton", panel, Texts.HOME, 36, Mist, Ink, Bottom, new Vector2(118, 44), new Vector2(224, 96), Bottom);
         home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
 
         return screen.GameObject.AddComponent<ClearedCanvas>();
@@ -244,11 +244,11 @@ public static partial class GameScreens
     {
         RectTransform screen = Screen("FailedCanvas", canvasRoot);
         Cover(screen);
-        RectTransform panel = Panel(screen, new Vector2(600, 680), Coral, "失败");
+        RectTransform panel = Panel(screen, new Vector2(600, 680), Coral, Texts.FAILED);
         Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
-        Button retry = MakeButton("RetryButton", panel, "再试一次", 50, Teal, Color.White, Bottom, new Vector2(0, 280), new Vector2(460, 116), Bottom);
+        Button retry = MakeButton("RetryButton", panel, Texts.TRY_AGAIN, 50, Teal, Color.White, Bottom, new Vector2(0, 280), new Vector2(460, 116), Bottom);
         retry.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
-        Button home = MakeButton("HomeButton", panel, "返回", 36, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
+        Button home = MakeButton("HomeButton", panel, Texts.HOME, 36, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
         home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
         BuildSkipStage(panel, ctx, new Vector2(0, 160));
         return screen.GameObject.AddComponent<FailedCanvas>();
@@ -260,7 +260,7 @@ public static partial class GameScreens
     /// </summary>
     public static Button BuildSkipStage(RectTransform panel, GameScreensContext ctx, Vector2 position)
     {
-        Button skip = MakeButton("SkipStageButton", panel, "跳过关卡", 40, Gold, Ink, Bottom, position, new Vector2(360, 100), Bottom);
+        Button skip = MakeButton("SkipStageButton", panel, Texts.SKIP, 40, Gold, Ink, Bottom, position, new Vector2(360, 100), Bottom);
         skip.GameObject.AddComponent<SkipStageCheck>();
         skip.Interactable = false; // until a video is ready
         RewardedAdViewer viewer = skip.GameObject.AddComponent<RewardedAdViewer>();
@@ -278,14 +278,19 @@ public static partial class GameScreens
     {
         RectTransform screen = Screen("SettingsCanvas", canvasRoot);
         Cover(screen);
-        RectTransform panel = Panel(screen, new Vector2(620, 900), Teal, "Settings");
+        RectTransform panel = Panel(screen, new Vector2(620, 1000), Teal, Texts.SETTINGS);
 
-        Toggle sound = SwitchRow(panel, "Sound", -180);
+        Toggle sound = SwitchRow(panel, "Sound", Texts.SOUND, -180);
         sound.GameObject.AddComponent<SoundToggle>();
-        Toggle vibration = SwitchRow(panel, "Vibration", -285);
+        Toggle vibration = SwitchRow(panel, "Vibration", Texts.VIBRATION, -285);
         vibration.GameObject.AddComponent<VibrationToggle>();
+        // The screens' language: the button names the one in use and switches to the other at once.
+        Label("LanguageLabel", panel, Texts.LANGUAGE, 40, Ink, new Vector2(-110, -390), new Vector2(300, 80), Top).Alignment = TextAnchor.MiddleLeft;
+        Button language = MakeButton("LanguageButton", panel, Texts.LANGUAGE_NAME, 34, Paper, Ink, Top, new Vector2(160, -396), new Vector2(200, 68), Top);
+        language.OnClick.AddPersistentListener(Language.toggle);
+        language.OnClick.AddPersistentListener(ButtonListener.playClickSound);
 
-        Label("FollowUs", panel, "Follow us", 34, Ink with { A = 0.75f }, new Vector2(0, -385), new Vector2(560, 50), Top);
+        Label("FollowUs", panel, Texts.FOLLOW, 34, Ink with { A = 0.75f }, new Vector2(0, -480), new Vector2(560, 50), Top);
         (string text, LinkToSocial.SOCIAL_TYPE type)[] links =
         [
             ("YouTube", LinkToSocial.SOCIAL_TYPE.YOUTUBE), ("Facebook", LinkToSocial.SOCIAL_TYPE.FACEBOOK),
@@ -293,24 +298,24 @@ public static partial class GameScreens
         ];
         for (int i = 0; i < links.Length; i++)
         {
-            Vector2 at = new((i % 2 == 0 ? -1 : 1) * 140, -450 - i / 2 * 100);
+            Vector2 at = new((i % 2 == 0 ? -1 : 1) * 140, -540 - i / 2 * 100);
             Button b = MakeButton(links[i].text + "Button", panel, links[i].text, 32, Paper, Ink, Top, at, new Vector2(260, 84), Top);
             b.GameObject.AddComponent<LinkToSocial>().socialType = links[i].type;
         }
-        Button rate = MakeButton("RateButton", panel, "Rate us", 36, Gold, Ink, Top, new Vector2(0, -660), new Vector2(400, 90), Top);
+        Button rate = MakeButton("RateButton", panel, Texts.RATE, 36, Gold, Ink, Top, new Vector2(0, -745), new Vector2(400, 90), Top);
         rate.GameObject.AddComponent<LinkToSocial>().socialType = LinkToSocial.SOCIAL_TYPE.RATEUS;
         Label("VersionLabel", panel, "v" + Application.Version, 26, Ink with { A = 0.6f }, new Vector2(0, 150), new Vector2(400, 40), Bottom);
 
         // Back into play: the title's swipe is not needed again, and the finger input it attached is still on.
-        Button back = MakeButton("BackButton", panel, "Back", 40, Ink, Color.White, Bottom, new Vector2(0, 36), new Vector2(300, 96), Bottom);
+        Button back = MakeButton("BackButton", panel, Texts.BACK, 40, Ink, Color.White, Bottom, new Vector2(0, 36), new Vector2(300, 96), Bottom);
         back.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.PLAY;
 
         return screen.GameObject.AddComponent<SettingsCanvas>();
     }
 
-    private static Toggle SwitchRow(RectTransform panel, string text, float y)
+    private static Toggle SwitchRow(RectTransform panel, string text, string label, float y)
     {
-        Label(text + "Label", panel, text, 40, Ink, new Vector2(-110, y), new Vector2(300, 80), Top).Alignment = TextAnchor.MiddleLeft;
+        Label(text + "Label", panel, label, 40, Ink, new Vector2(-110, y), new Vector2(300, 80), Top).Alignment = TextAnchor.MiddleLeft;
         RectTransform track = Rect(text + "Switch", panel, Top, Top, new Vector2(180, y), new Vector2(140, 68));
         Image bg = track.GameObject.AddComponent<Image>();
         bg.Color = Mist;
@@ -334,16 +339,16 @@ public static partial class GameScreens
         cover.Color = new Color(0, 0, 0, 0);
         RectTransform panel = Rect("Panel", screen, Center, Center, Vector2.Zero, new Vector2(580, 440));
         panel.GameObject.AddComponent<Image>().Color = Paper with { A = 1f };
-        Label("Question", panel, "Enjoying Tumbletrail?", 42, Ink, new Vector2(0, -50), new Vector2(540, 70), Top);
-        Label("Ask", panel, "A store rating helps us a lot.", 28, Ink with { A = 0.75f }, new Vector2(0, -130), new Vector2(540, 50), Top);
+        Label("Question", panel, Texts.RATE_QUESTION, 42, Ink, new Vector2(0, -50), new Vector2(540, 70), Top);
+        Label("Ask", panel, Texts.RATE_ASK, 28, Ink with { A = 0.75f }, new Vector2(0, -130), new Vector2(540, 50), Top);
         RateUsCanvas rate = screen.GameObject.AddComponent<RateUsCanvas>();
         rate._cover = cover;
         rate._panel = panel;
         rate._viewingStageNumber = viewingStageNumber;
-        Button yes = MakeButton("YesButton", panel, "Rate now", 38, Teal, Color.White, Bottom, new Vector2(0, 150), new Vector2(380, 96), Bottom);
+        Button yes = MakeButton("YesButton", panel, Texts.RATE_YES, 38, Teal, Color.White, Bottom, new Vector2(0, 150), new Vector2(380, 96), Bottom);
         yes.OnClick.AddPersistentListener(rate.onYes);
         yes.OnClick.AddPersistentListener(ButtonListener.playClickSound);
-        Button no = MakeButton("NoButton", panel, "No thanks", 32, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(300, 84), Bottom);
+        Button no = MakeButton("NoButton", panel, Texts.RATE_NO, 32, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(300, 84), Bottom);
         no.OnClick.AddPersistentListener(rate.onNo);
         no.OnClick.AddPersistentListener(ButtonListener.playClickSound);
         if (PlayerPrefs.GetInt(rate._hasRated, 0) > 0) return null; // it removes itself as it wakes
@@ -365,8 +370,17 @@ public static partial class GameScreens
     /// <summary>A rectangle that fills its parent.</summary>
     private static RectTransform Stretched(string name, RectTransform parent) => RectTransform.Create(name, parent).Stretch();
 
-    private static Text Label(string name, RectTransform parent, string value, int size, Color color, Vector2 position, Vector2 box, Vector2 anchor) =>
-        Caption(RectTransform.Create(name, parent).Set(anchor, anchor, anchor, position, box), value, size, color);
+    /// <summary>A label; a key of <see cref="Texts"/> as its value shows that text in the current language and follows a switch.</summary>
+    private static Text Label(string name, RectTransform parent, string value, int size, Color color, Vector2 position, Vector2 box, Vector2 anchor)
+    {
+        Text t = Caption(RectTransform.Create(name, parent).Set(anchor, anchor, anchor, position, box), value, size, color);
+        if (Texts.Table.ContainsKey(value))
+        {
+            t.Value = Texts.get(value);
+            t.GameObject.AddComponent<LocalizedText>().key = value;
+        }
+        return t;
+    }
 
     /// <summary>A one-line text on <paramref name="rt"/> that never catches the pointer and may run past its box.</summary>
     public static Text Caption(RectTransform rt, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)

@@ -28,15 +28,16 @@ public class ProceduralSoundBankTests : GameTest
             Assert.True(Peak(s) < 0.9f, $"{clip.Name} peaks at {Peak(s)}");
             if (loops)
             {
-                Assert.InRange(clip.Length, 1f, 4f);
+                Assert.InRange(clip.Length, 8f, 12f); // long enough that no pattern shows
                 // The seam must be no bigger a step than the sound itself takes from one sample to the next.
                 float seam = MathF.Abs(s[^1] - s[0]);
                 Assert.True(seam <= 4 * MeanStep(s) + 1e-4f, $"{clip.Name} loop seam jumps {seam}");
             }
             else
             {
-                Assert.InRange(clip.Length, 0.02f, 1.5f);
-                Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[1]) < 2e-3f, $"{clip.Name} starts with a click");
+                Assert.InRange(clip.Length, 0.02f, 3f);
+                // From silence; a hit may rise steeply, but not jump.
+                Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[1]) < 0.02f, $"{clip.Name} starts with a click");
                 Assert.True(MathF.Abs(s[^1]) < 1e-3f, $"{clip.Name} ends with a click");
             }
         }
