@@ -4,7 +4,29 @@ using System.Reflection;
 
 namespace Tumbletrail.Engine;
 
-/// <summary>A component with an enabled flag and the engine's lifecycle hooks.</summary>
+/// <summary>
+/// A component with an enabled flag and the engine's lifecycle hooks. The hooks run on the main thread in this order.
+/// <list type="number">
+/// <item><description><see cref="Awake"/>: once, when the component is added to an active object (or the object first
+/// becomes active). Objects made inside a build scope (a template, a scene) wake together when the outermost scope
+/// closes: every Awake of the build first, then every OnEnable, so lookups in Awake see the whole tree.</description></item>
+/// <item><description><see cref="OnEnable"/>: right after Awake, and each time the component is enabled or its object
+/// becomes active in the hierarchy again.</description></item>
+/// <item><description><see cref="Start"/>: once, before the first FixedUpdate or Update the component takes part in,
+/// so never in the frame or build it was woken in before the loop reaches it.</description></item>
+/// <item><description>Each frame (<see cref="EngineRuntime.Tick"/>): scene loads that were asked for; input and touch
+/// events; posted actions; pending Starts; then zero or more fixed steps, each running every
+/// <see cref="FixedUpdate"/>, then the physics step, which raises <see cref="OnCollisionEnter"/> and
+/// <see cref="OnTriggerEnter"/>; pending Starts again; every <see cref="Update"/>; routines; tweens; every
+/// <see cref="LateUpdate"/>; the destroys that were deferred to the end of the frame; the renderer.</description></item>
+/// <item><description><see cref="OnDisable"/>: when the component is disabled, its object is deactivated, or before it
+/// is destroyed; only after a matching OnEnable. Routines stop when their object is deactivated or destroyed (not
+/// when only the component is disabled).</description></item>
+/// <item><description><see cref="OnDestroy"/>: once, when the component or its object is destroyed (at the end of the
+/// frame for a deferred destroy, at once for an immediate one); only if Awake ran.</description></item>
+/// </list>
+/// Fixed steps come at <see cref="Time.FixedDeltaTime"/> of scaled time, so none run while the time scale is 0.
+/// </summary>
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

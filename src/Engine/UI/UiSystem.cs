@@ -11,7 +11,6 @@ public sealed class UiSystem : IDisposable
 {
     private const int MaxPointers = 10;
 
-    private readonly EngineRuntime _runtime;
     private readonly IDisposable _hook;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _roots = [];
@@ -39,7 +38,6 @@ public sealed class UiSystem : IDisposable
 
     private UiSystem(EngineRuntime rt)
     {
-        _runtime = rt;
         for (int i = 0; i < MaxPointers; i++) _pointers[i] = new PointerState();
         _guiHitTest = p => Raycast(p) != null;
         _keyboardBlocked = () => _focused != null || _editEndedFrame == Time.FrameCount;
