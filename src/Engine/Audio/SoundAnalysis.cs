@@ -148,6 +148,11 @@ public static class SoundAnalysis
     public static double BandShare(ReadOnlySpan<float> interleaved, int channels, int sampleRate, double lowHz, double highHz)
     {
         (double[] p, double bin) = Spectrum(interleaved, channels, sampleRate);
+        return BandShare(p, bin, lowHz, highHz);
+    }
+
+    public static double BandShare(double[] p, double bin, double lowHz, double highHz)
+    {
         double total = 0, band = 0;
         for (int i = 1; i < p.Length; i++)
         {
@@ -162,6 +167,11 @@ public static class SoundAnalysis
     public static double CentroidHz(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
     {
         (double[] p, double bin) = Spectrum(interleaved, channels, sampleRate);
+        return CentroidHz(p, bin);
+    }
+
+    public static double CentroidHz(double[] p, double bin)
+    {
         double total = 0, moment = 0;
         for (int i = 1; i < p.Length; i++)
         {
@@ -175,6 +185,11 @@ public static class SoundAnalysis
     public static double HighPassLossDb(ReadOnlySpan<float> interleaved, int channels, int sampleRate, double cutoffHz)
     {
         (double[] p, double bin) = Spectrum(interleaved, channels, sampleRate);
+        return HighPassLossDb(p, bin, cutoffHz);
+    }
+
+    public static double HighPassLossDb(double[] p, double bin, double cutoffHz)
+    {
         double total = 0, kept = 0;
         for (int i = 1; i < p.Length; i++)
         {
