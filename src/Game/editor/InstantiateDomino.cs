@@ -82,6 +82,8 @@ public sealed class InstantiateDomino : Behaviour
 
     protected override void Awake()
     {
+        // What a save cut short by a crash left beside the stage files; the files themselves are whole.
+        if (Directory.Exists(StageSaver.stageFolder)) SafeFile.RemoveLeftovers(StageSaver.stageFolder);
         StageAssetManagement.instance?.initialize();
         if (_snapXText != null) _snapXText.Text = "0.05";
         if (_heightText != null) _heightText.Text = "0";

@@ -122,6 +122,18 @@ public class EditorFileTests : EditorTest
     }
 
     [Fact]
+    public void A_save_cut_short_leaves_nothing_behind_once_the_editor_opens_again()
+    {
+        Directory.CreateDirectory(StageFolder);
+        File.WriteAllText(Path.Combine(StageFolder, "kept.json"), Record(2));
+        string leftover = Path.Combine(StageFolder, "kept.json." + Guid.NewGuid().ToString("N") + ".tmp");
+        File.WriteAllText(leftover, "{\"fileName\":\"ke");
+        Open();
+        Assert.False(File.Exists(leftover));
+        Assert.Equal(Record(2), File.ReadAllText(Path.Combine(StageFolder, "kept.json")));
+    }
+
+    [Fact]
     public void Gates_and_trains_are_saved_with_their_parameters_and_linked_again_on_loading()
     {
         Open();
