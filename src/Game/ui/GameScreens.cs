@@ -338,7 +338,7 @@ public static partial class GameScreens
         }
         Button rate = MakeButton("RateButton", panel, Texts.RATE, 36, Gold, Ink, Top, new Vector2(0, -745), new Vector2(400, 90), Top);
         rate.GameObject.AddComponent<LinkToSocial>().socialType = LinkToSocial.SOCIAL_TYPE.RATEUS;
-        Label("VersionLabel", panel, "v" + Application.Version, 26, Ink with { A = 0.6f }, new Vector2(0, 150), new Vector2(400, 40), Bottom);
+        Label("VersionLabel", panel, "v" + Application.Version, 22, Ink with { A = 0.55f }, new Vector2(0, 5), new Vector2(400, 28), Bottom);
 
         // Back into play: the title's swipe is not needed again, and the finger input it attached is still on.
         Button back = MakeButton("BackButton", panel, Texts.BACK, 40, Ink, Color.White, Bottom, new Vector2(0, 36), new Vector2(300, 96), Bottom);
