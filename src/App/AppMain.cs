@@ -26,6 +26,8 @@ internal static class AppMain
         public bool NoAudio;
         public bool Gallery;
         public int Width, Height;
+        public string? Shots;
+        public string? Language;
         public bool ShowHelp;
         public bool ShowVersion;
         /// <summary>The first unknown option or bad value, in one line.</summary>
@@ -96,6 +98,7 @@ internal static class AppMain
         if (!SceneManager.IsRegistered(scene)) return UsageError($"--scene {scene}: no scene of that name");
         // A hidden short chain at start-up lets the JIT and the physics tables settle before the first stage.
         Physics.WarmUp();
+        if (a.Language != null) Tumbletrail.Game.Language.set(a.Language);
 
         if (a.Headless)
         {
@@ -144,6 +147,12 @@ internal static class AppMain
         // The first scene comes in once there is a window to show it: without one the game stops before it starts.
         SceneManager.LoadScene(scene);
         Wire(host, a);
+        if (a.Shots != null)
+        {
+            string prefix = $"{options.Width}x{options.Height}-{Tumbletrail.Game.Language.current}";
+            ShotDirector.start(a.Shots, prefix);
+            host.ScreenshotRequest = ShotDirector.takePending;
+        }
         host.Run(rt);
         Console.WriteLine($"frames: {host.FrameCount}");
         return 0;

@@ -69,6 +69,8 @@ public sealed class RaylibHost : IDisposable
     internal GpuResources Gpu => _gpu;
     /// <summary>Called after each frame is presented (benchmarks read the timings here).</summary>
     public Action<FrameStats>? FrameFinished { get; set; }
+    /// <summary>Asked every frame for a file to write this frame's picture to (none: no screenshot).</summary>
+    public Func<string?>? ScreenshotRequest { get; set; }
 
     /// <summary>
     /// Opens the window, or explains in one line why not (no display). The window draws the scene only: the caller adds
@@ -288,7 +290,7 @@ public sealed class RaylibHost : IDisposable
             if (!IsFullscreen) _windowed = CurrentRect();
             bool last = (Options.MaxFrames > 0 && FrameCount + 1 >= Options.MaxFrames)
                         || (Options.QuitOnEscape && Input.GetKeyDown(KeyCode.Escape));
-            DrawFrame(last ? Options.ScreenshotPath : null);
+            DrawFrame(last && Options.ScreenshotPath != null ? Options.ScreenshotPath : ScreenshotRequest?.Invoke());
             FrameCount++;
             FrameFinished?.Invoke(new FrameStats(clock.Elapsed.TotalMilliseconds, Renderer.DrawCalls + Drawing.DrawCalls));
             if (last) break;

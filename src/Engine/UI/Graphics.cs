@@ -22,6 +22,10 @@ public sealed class Sprite
     public Sprite(Texture2D texture, float pixelsPerUnit = 100)
         : this(texture?.Name ?? "", texture?.Width ?? 0, texture?.Height ?? 0, default, null, pixelsPerUnit) => Texture = texture;
 
+    /// <summary>A picture made in code for nine-slicing: <paramref name="border"/> (left, bottom, right, top) in its pixels.</summary>
+    public Sprite(Texture2D texture, Vector4 border, float pixelsPerUnit = 100)
+        : this(texture?.Name ?? "", texture?.Width ?? 0, texture?.Height ?? 0, border, null, pixelsPerUnit) => Texture = texture;
+
     public string TextureKey { get; }
     /// <summary>The code-made texture this picture shows, when it has one; it wins over <see cref="TextureKey"/>.</summary>
     public Texture2D? Texture { get; }

@@ -96,6 +96,7 @@ public static class GameScene
         floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Material = new PhysicMaterial("Floor", 0.6f, 0f);
+        Content.DioramaBoard.build(floorMaterial);
 
         // Analytics, remote configuration and the video lifecycle live for the whole run: made once, kept across loads.
         if (EventsManager.instance == null) buildServices();
