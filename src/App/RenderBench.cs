@@ -34,7 +34,7 @@ internal static class RenderBench
         int perMode = Math.Max(a.Frames ?? 120, 20);
         int frames = WarmupFrames + perMode * modes.Length * BlockFrames / (BlockFrames - 1) + BlockFrames * modes.Length;
         string dataDir = Path.Combine(Path.GetTempPath(), "tumbletrail-bench-render");
-        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions { DataFolder = dataDir });
+        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions { DataFolder = dataDir, Identity = AppMain.Identity });
         Camera? camera = null;
         SceneManager.Register("RenderBench", () => camera = Build(count));
         SceneManager.LoadScene("RenderBench");
@@ -46,7 +46,7 @@ internal static class RenderBench
             NaiveRendering = a.BenchNaive,
             Shadows = !a.NoShadows,
             RaylibLogLevel = Raylib_cs.TraceLogLevel.None,
-            EnableAudio = false,
+           
             ScreenshotPath = a.Screenshot,
         };
         using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);

@@ -88,7 +88,7 @@ public static class DominoTemplates
         lock (PlainLooks)
         {
             if (!PlainLooks.TryGetValue(rgb, out Material? m))
-                PlainLooks[rgb] = m = face.WithColor(P.Hex(rgb).Color, "Domino_" + rgb.ToString("X6"));
+                PlainLooks[rgb] = m = face.WithColor(P.Hex(rgb).Color, "Domino_" + rgb.ToString("X6", System.Globalization.CultureInfo.InvariantCulture));
             return m;
         }
     }

@@ -38,7 +38,7 @@ public static class PropTemplates
     }
 
     /// <summary>
-    /// The goal flag: the root holds the trigger on layer 23 that falling dominoes and other goals find; "Pole" is solid;
+    /// The goal flag: the root holds the trigger on the wake-all layer that falling dominoes and other goals find; "Pole" is solid;
     /// "Flag" wobbles when reached; "FX" is the waiting effect; "Confetti1" and "Confetti2" burst.
     /// </summary>
     public static void Goal(GameObject r)
@@ -69,7 +69,7 @@ public static class PropTemplates
     // ---- fires ----
 
     /// <summary>
-    /// The part a falling domino lights: "Fire" holds the trigger on layer 27, the flame "FIRE" (out at first) and the
+    /// The part a falling domino lights: "Fire" holds the trigger on the wake-domino layer, the flame "FIRE" (out at first) and the
     /// "Crackle" sound source.
     /// </summary>
     public static Transform Fire(GameObject root, Vector3 triggerCenter, Vector3 triggerSize, Vector3 flamePos)
@@ -79,7 +79,7 @@ public static class PropTemplates
         GameObject flame = Node(fire.Transform, "FIRE", Layers.WAKE_DOMINO, flamePos);
         GameObject crackle = Node(fire.Transform, "Crackle", Layers.WAKE_DOMINO, flamePos);
         AudioSource src = crackle.AddComponent<AudioSource>();
-        src.Clip = ProceduralSoundBank.Shared.GetClip(ProceduralSoundBank.FireLoop);
+        src.Clip = ProceduralSoundBank.Shared.GetClip(SoundEvents.FireCrackle);
         src.Loop = true;
         flame.SetActive(false);
         fire.AddComponent<LitFire>();
@@ -158,7 +158,7 @@ public static class PropTemplates
 
     // ---- arches ----
 
-    /// <summary>The part the chain sparkles through: "Sparkle" holds the trigger on layer 27 and the burst effect.</summary>
+    /// <summary>The part the chain sparkles through: "Sparkle" holds the trigger on the wake-domino layer and the burst effect.</summary>
     public static void Sparkle(GameObject root, float width, float height)
     {
         GameObject s = Node(root.Transform, "Sparkle", Layers.WAKE_DOMINO);
@@ -210,8 +210,8 @@ public static class PropTemplates
     // ---- breaking, turning and moving props ----
 
     /// <summary>
-    /// The snowman: "Pieces" holds the intact shape (a trigger on layer 27) over three kinematic snowballs ("Base",
-    /// "Body", "Head", solid on layer 16) that fall apart when it breaks.
+    /// The snowman: "Pieces" holds the intact shape (a trigger on the wake-domino layer) over three kinematic snowballs ("Base",
+    /// "Body", "Head", on the solid layer) that fall apart when it breaks.
     /// </summary>
     public static void SnowMan(GameObject r)
     {
@@ -274,7 +274,7 @@ public static class PropTemplates
         }
     }
 
-    /// <summary>The rolling ball: a striped ball on layer 8 (it knocks dominoes and opens gates), kinematic until placed.</summary>
+    /// <summary>The rolling ball: a striped ball on the pusher layer (it knocks dominoes and opens gates), kinematic until placed.</summary>
     public static void RollingBall(GameObject r)
     {
         r.Layer = Layers.PUSHER;
@@ -357,7 +357,7 @@ public static class PropTemplates
         rb.UseGravity = false;
         rb.Mass = 5f;
         AudioSource src = r.AddComponent<AudioSource>();
-        src.Clip = ProceduralSoundBank.Shared.GetClip(ProceduralSoundBank.TrainLoop);
+        src.Clip = ProceduralSoundBank.Shared.GetClip(SoundEvents.TrainRun);
         src.Loop = true;
         src.Volume = 0f;
         Material body = P.Hex(0x2F6FB5), trim = P.Hex(0xF2C230);

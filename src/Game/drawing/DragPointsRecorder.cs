@@ -9,15 +9,16 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class DragPointsRecorder : Behaviour
 {
-    public const int FLOOR_LAYER = 31;
-    public const int START_LAYER = 26;
+    public const int FLOOR_LAYER = Layers.FLOOR;
+    public const int START_LAYER = Layers.START;
     public const float POINT_DIST_THRESHOLD = 0.0045f;
     public const int MAX_POINT_THRESHOLD = 3000;
     /// <summary>Step of the walk that spaces points along the straight path from the last point to the finger.</summary>
     public const float WALK_STEP = 0.000135f;
     /// <summary>Squared scaled-pixel movement a frame needs before anything is recorded.</summary>
     public const float MOVE_THRESHOLD_SQR = 5f;
-    public const float RAY_DISTANCE = 10f;
+    /// <summary>Long enough to reach the floor at the top of the view from the tilted camera, landscape windows included.</summary>
+    public const float RAY_DISTANCE = 40f;
 
     public static int CURRENT_DRAG_COUNT;
     public static int MAX_DRAG_COUNT;

@@ -3,22 +3,6 @@ using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
 
-/// <summary>The pieces of a built game scene that tools, tests and the screens need to reach.</summary>
-public sealed class GameSceneParts
-{
-    public required Camera camera;
-    public required SirMovesALot cameraMovement;
-    public required GameObject floor;
-    public required StageLoader loader;
-    public required GameController controller;
-    public required DragController drag;
-    public required DragPointsRecorder recorder;
-    public required GameObject canvasRoot;
-    public required Light leftLight;
-    public required Light rightLight;
-    public required AdsManager ads;
-}
-
 /// <summary>
 /// The game scene: camera with its zoom triggers, two lights, the floor named "Floor", the stage loader object (with
 /// placement, tint, lights and the fail countdown) and the game controller with its drag object.
@@ -26,13 +10,18 @@ public sealed class GameSceneParts
 public static class GameScene
 {
     public const string NAME = "GameScene";
-    public const int FLOOR_LAYER = 31;
-    public const int ZOOM_LAYER = 27;
+    public const int FLOOR_LAYER = Layers.FLOOR;
+    public const int ZOOM_LAYER = Layers.WAKE_DOMINO;
 
     /// <summary>Design vertical field of view; the camera adapts it to the screen's shape at start.</summary>
     public const float DESIGN_FOV = 30f;
-    public static readonly Vector3 CameraPosition = new(0f, 8.1f, -2.5f);
-    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.45f);
+    /// <summary>How far below the horizon the camera looks: a diorama seen from in front, not a map from above.</summary>
+    public const float CAMERA_TILT = 55f;
+    /// <summary>Distance from the camera to the point it looks at, chosen so a 9:16 phone's start-up view holds the play area.</summary>
+    public const float CAMERA_DISTANCE = 9f;
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, -0.4f);
+    public static readonly Vector3 CameraPosition = CameraLookAt + CAMERA_DISTANCE
+        * new Vector3(0f, MathF.Sin(CAMERA_TILT * MathF.PI / 180f), -MathF.Cos(CAMERA_TILT * MathF.PI / 180f));
 
     private static Material? _floorMaterial;
     private static Material? _lineMaterial;
@@ -56,7 +45,7 @@ public static class GameScene
     public static GameSceneParts Build()
     {
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
-        Content.Layers.configureCollisions();
+        Layers.configureCollisions();
         // Loading the catalogue equips the stored skin, so the first line already draws its dominoes.
         _ = BallSkins.instance;
 
@@ -71,6 +60,8 @@ public static class GameScene
         camera.FarClipPlane = 100f;
         SirMovesALot moves = camGo.AddComponent<SirMovesALot>();
         moves._originalFov = DESIGN_FOV;
+        moves.fitPlayArea = true;
+        moves.keepClear = HudLayout.keepClear;
         zoomFov(camGo, "ZoomFov Left", new Vector3(-1.9f, 0f, 3.4f), 33f, 1.2f);
         zoomFov(camGo, "ZoomFov Right", new Vector3(1.9f, 0f, 3.4f), 33f, 1.2f);
         zoomHeight(camGo, "ZoomHeight Far", new Vector3(0f, 0f, 3.8f), 0.5f, 1.5f);
@@ -178,6 +169,7 @@ public static class GameScene
         floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Material = new PhysicMaterial("Floor", 0.6f, 0f);
+        Content.DioramaBoard.build(floorMaterial);
         return floor;
     }
 

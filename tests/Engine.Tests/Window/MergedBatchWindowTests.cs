@@ -54,10 +54,18 @@ public class MergedBatchWindowTests : EngineTest
 
         using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
         {
-            Width = 400, Height = 300, MaxFrames = 14, TargetFps = 0, Msaa = false, EnableAudio = false, QuitOnEscape = false,
+            Width = 400, Height = 300, MaxFrames = 14, TargetFps = 0, Msaa = false, QuitOnEscape = false,
             Shadows = false, SmoothEdges = false,
         }, out string? error);
         Assert.True(host != null, error);
+        string? pending = null;
+        host.ScreenshotRequest = () =>
+        {
+            string? p = pending;
+            pending = null;
+            return p;
+        };
+        void Shoot(string path) => pending = path;
         // Each compared state is drawn merged, then one draw per box, on consecutive frames.
         var shots = new List<(string Merged, string Naive)>();
         host.FrameFinished = _ =>
@@ -67,12 +75,12 @@ public class MergedBatchWindowTests : EngineTest
             {
                 host.Renderer.Naive = false;
                 shots.Add((Path.Combine(DataFolder, $"merged{f}.png"), Path.Combine(DataFolder, $"naive{f}.png")));
-                host.RequestScreenshot(shots[^1].Merged);
+                Shoot(shots[^1].Merged);
             }
             else if (f is 3 or 7 or 11)
             {
                 host.Renderer.Naive = true;
-                host.RequestScreenshot(shots[^1].Naive);
+                Shoot(shots[^1].Naive);
             }
             else host.Renderer.Naive = false;
         };

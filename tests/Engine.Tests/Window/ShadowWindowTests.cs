@@ -53,10 +53,18 @@ public class ShadowWindowTests : EngineTest
 
         using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
         {
-            Width = 400, Height = 400, MaxFrames = settings.Length * 2 + 2, TargetFps = 0, Msaa = false, EnableAudio = false,
+            Width = 400, Height = 400, MaxFrames = settings.Length * 2 + 2, TargetFps = 0, Msaa = false,
             QuitOnEscape = false,
         }, out string? error);
         Assert.True(host != null, error);
+        string? pending = null;
+        host.ScreenshotRequest = () =>
+        {
+            string? p = pending;
+            pending = null;
+            return p;
+        };
+        void Shoot(string path) => pending = path;
         var paths = new string[settings.Length];
         var drew = new bool[settings.Length];
         var smoothed = new bool[settings.Length];
@@ -69,7 +77,7 @@ public class ShadowWindowTests : EngineTest
                 int k = (f - 1) / 2;
                 host.Renderer.Shadows = settings[k].Shadows;
                 host.Renderer.SmoothEdges = settings[k].Smooth;
-                host.RequestScreenshot(paths[k] = Path.Combine(DataFolder, $"shot{k}.png"));
+                Shoot(paths[k] = Path.Combine(DataFolder, $"shot{k}.png"));
             }
             else if (f % 2 == 0 && f >= 2 && (f - 2) / 2 < settings.Length)
             {

@@ -17,7 +17,7 @@ public sealed class PropStageTests : LoopTest
         Scene = GameScene.Build();
         Player = new ScriptedPlayer(Runtime, Input, Scene);
         Frames(3);
-        foreach (var line in StageSolution.load(file).paths) Player.queueLine(line);
+        foreach (var line in StageSolutions.load(file)!.paths) Player.queueLine(line);
         Player.runInput();
     }
 

@@ -52,16 +52,18 @@ public sealed class StageAssetTests : GameCoreTest
     }
 
     [Fact]
-    public void Keys_a_stage_text_lacks_keep_the_values_of_the_stage_parsed_before()
+    public void Keys_a_stage_text_lacks_take_the_record_defaults_not_the_values_of_the_stage_parsed_before()
     {
         UseStages(
         [
-            new StageText("a.json", "{\"environment\":\"Winter\",\"dragCount\":2,\"data\":[]}"),
+            new StageText("a.json", Record(2, Entry(OBJ_TYPE.GOAL_OBJ, 0, 3000)).Replace("Spring", "Winter")),
             new StageText("b.json", "{\"dragCount\":5}"),
         ]);
         Assets.preloadStage(0);
         Assets.preloadStage(1);
-        Assert.Equal("Winter", Assets.preloadBuffer.stageData.environment);
+        Assert.Null(Assets.preloadBuffer.stageData.environment);
+        Assert.Null(Assets.preloadBuffer.stageData.data); // not stage a's goal
+        Assert.Equal(default, Assets.preloadBuffer.stageData.backgroundColor);
         Assert.Equal(5, Assets.preloadBuffer.stageData.dragCount);
     }
 
@@ -124,7 +126,7 @@ public sealed class StageAssetTests : GameCoreTest
     [Fact]
     public void Pooled_objects_live_across_scene_loads()
     {
-        SceneManager.Register("pool-test-scene", () => new GameObject("scenery"));
+        SceneManager.Register("pool-test-scene", () => _ = new GameObject("scenery"));
         Assets.initialize();
         ObjectBase rented = Assets.getProp(OBJ_TYPE.RedDomino)!;
         ObjectBase pooled = Assets.getProp(OBJ_TYPE.Bench)!;
