@@ -189,8 +189,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static void Begin3D(Camera camera)
     {
         Rlgl.DrawRenderBatchActive();
-        Matrix4x4 proj = camera.ProjectionMatrix;
-        Matrix4x4 view = camera.WorldToCameraMatrix;
+        LoadMatrices(camera.ProjectionMatrix, camera.WorldToCameraMatrix);
+    }
+
+    /// <summary>Pushes the projection and sets the view (row-vector matrices) for the draws that follow, depth test on.</summary>
+    internal static void LoadMatrices(Matrix4x4 proj, Matrix4x4 view)
+    {
         // rlgl takes column-major floats of column-vector matrices, which is exactly a row-vector matrix's memory.
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

@@ -112,14 +112,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&proj.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&view.M11);
-        Rlgl.EnableDepthTest();
+        SceneRenderer.LoadMatrices(proj, view);
         // Only the faces turned to the light cast (the light's view does not mirror, so those wind anticlockwise): the
         // far faces cost as much again and their depth is never the nearer one. The receivers' offset keeps lit faces
         // from shadowing themselves.

@@ -58,14 +58,7 @@ public class MergedBatchWindowTests : EngineTest
             Shadows = false, SmoothEdges = false,
         }, out string? error);
         Assert.True(host != null, error);
-        string? pending = null;
-        host.ScreenshotRequest = () =>
-        {
-            string? p = pending;
-            pending = null;
-            return p;
-        };
-        void Shoot(string path) => pending = path;
+        var shoot = new FrameShots(host);
         // Each compared state is drawn merged, then one draw per box, on consecutive frames.
         var shots = new List<(string Merged, string Naive)>();
         host.FrameFinished = _ =>
@@ -75,12 +68,12 @@ public class MergedBatchWindowTests : EngineTest
             {
                 host.Renderer.Naive = false;
                 shots.Add((Path.Combine(DataFolder, $"merged{f}.png"), Path.Combine(DataFolder, $"naive{f}.png")));
-                Shoot(shots[^1].Merged);
+                shoot.Next(shots[^1].Merged);
             }
             else if (f is 3 or 7 or 11)
             {
                 host.Renderer.Naive = true;
-                Shoot(shots[^1].Naive);
+                shoot.Next(shots[^1].Naive);
             }
             else host.Renderer.Naive = false;
         };

@@ -57,14 +57,7 @@ public class ShadowWindowTests : EngineTest
             QuitOnEscape = false,
         }, out string? error);
         Assert.True(host != null, error);
-        string? pending = null;
-        host.ScreenshotRequest = () =>
-        {
-            string? p = pending;
-            pending = null;
-            return p;
-        };
-        void Shoot(string path) => pending = path;
+        var shoot = new FrameShots(host);
         var paths = new string[settings.Length];
         var drew = new bool[settings.Length];
         var smoothed = new bool[settings.Length];
@@ -77,7 +70,7 @@ public class ShadowWindowTests : EngineTest
                 int k = (f - 1) / 2;
                 host.Renderer.Shadows = settings[k].Shadows;
                 host.Renderer.SmoothEdges = settings[k].Smooth;
-                Shoot(paths[k] = Path.Combine(DataFolder, $"shot{k}.png"));
+                shoot.Next(paths[k] = Path.Combine(DataFolder, $"shot{k}.png"));
             }
             else if (f % 2 == 0 && f >= 2 && (f - 2) / 2 < settings.Length)
             {
