@@ -34,8 +34,10 @@ public sealed class ChainBenchmark : ICommandBenchmark
         if (Environment.GetEnvironmentVariable("CHAIN_WARMUP") == "light")
             Physics.WarmUp(int.TryParse(Environment.GetEnvironmentVariable("CHAIN_WARMUP_N"), out int w) ? w : 48);
         else Simulate(rt, n);
-        Report(n, Simulate(rt, n));
-        return 0;
+        Result r = Simulate(rt, n);
+        Report(n, r);
+        // A chain that stopped short measured something else than a chain.
+        return r.Toppled == n ? 0 : 1;
     }
 
     private static void Report(int n, Result r) =>
