@@ -12,8 +12,8 @@ namespace Tumbletrail.Benchmarks;
 /// `play-max-line`: the real game scene headless with the real templates; a scripted finger draws one line of the
 /// maximum length (a square spiral over the whole drawable floor, ended by the 3000-point cap), and the chain runs
 /// to its end (the stage has no goal, so it ends FAILED 2.2 s after the last fall). Prints
-/// "play dominoes=N sim_s=S wall_s=W ratio=R frame_max_ms=M alloc_bytes_per_frame=A" for the frames from the push to
-/// the outcome. The same play runs once before, unmeasured, so the JIT and the physics tables are warm. With
+/// "play dominoes=N sim_s=S wall_s=W ratio=R frame_max_ms=M alloc_bytes_per_frame=A frame_max_cpu_ms=C" for the
+/// frames from the push to the outcome (C: the most CPU time the thread spent in one frame). The same play runs once before, unmeasured, so the JIT and the physics tables are warm. With
 /// PLAY_DETAIL=1 it also prints the outcome, the toppled count and the frame maximum without the first frame of the
 /// armed chain (in which the physics takes in every line domino's fall sensor at once); PLAY_ALLOC=1 adds where in
 /// the frame allocations happen and sampled allocation types.
@@ -30,7 +30,7 @@ public sealed class PlayMaxLineBenchmark : ICommandBenchmark
         using var play = new MaxLinePlay(720, 1280, dragCount: 1, spiral[0]);
         MaxLinePlay.Result r = play.Measure(spiral, lines: 1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"play dominoes={r.Dominoes} sim_s={r.SimSeconds:0.00} wall_s={r.WallSeconds:0.000} ratio={r.SimSeconds / r.WallSeconds:0.0} frame_max_ms={r.MaxMs:0.000} alloc_bytes_per_frame={r.Allocated / Math.Max(1, r.Frames)}"));
+            $"play dominoes={r.Dominoes} sim_s={r.SimSeconds:0.00} wall_s={r.WallSeconds:0.000} ratio={r.SimSeconds / r.WallSeconds:0.0} frame_max_ms={r.MaxMs:0.000} alloc_bytes_per_frame={r.Allocated / Math.Max(1, r.Frames)} frame_max_cpu_ms={r.MaxCpuMs:0.000}"));
         return r.Toppled >= r.Dominoes * 0.95 ? 0 : 1;
     }
 }
@@ -40,7 +40,7 @@ public sealed class PlayMaxLineBenchmark : ICommandBenchmark
 /// drawn one after the other along one square spiral, each starting just past the last domino of the line before, so
 /// the chain runs on from line to line. They need more floor than a portrait window shows: the window is a wide
 /// desktop one (2560 × 1080), whose view takes in some 13 units of floor across. Prints
-/// "play lines=N dominoes=D toppled=T sim_s=S wall_s=W ratio=R frame_max_ms=M alloc_bytes_per_frame=A".
+/// "play lines=N dominoes=D toppled=T sim_s=S wall_s=W ratio=R frame_max_ms=M alloc_bytes_per_frame=A frame_max_cpu_ms=C".
 /// </summary>
 public sealed class PlayMaxLinesBenchmark : ICommandBenchmark
 {
@@ -60,7 +60,7 @@ public sealed class PlayMaxLinesBenchmark : ICommandBenchmark
         using var play = new MaxLinePlay(2560, 1080, lines, spiral[0]);
         MaxLinePlay.Result r = play.Measure(spiral, lines);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"play lines={lines} dominoes={r.Dominoes} toppled={r.Toppled} sim_s={r.SimSeconds:0.00} wall_s={r.WallSeconds:0.000} ratio={r.SimSeconds / r.WallSeconds:0.0} frame_max_ms={r.MaxMs:0.000} alloc_bytes_per_frame={r.Allocated / Math.Max(1, r.Frames)}"));
+            $"play lines={lines} dominoes={r.Dominoes} toppled={r.Toppled} sim_s={r.SimSeconds:0.00} wall_s={r.WallSeconds:0.000} ratio={r.SimSeconds / r.WallSeconds:0.0} frame_max_ms={r.MaxMs:0.000} alloc_bytes_per_frame={r.Allocated / Math.Max(1, r.Frames)} frame_max_cpu_ms={r.MaxCpuMs:0.000}"));
         return r.Toppled >= r.Dominoes * 0.95 ? 0 : 1;
     }
 }
@@ -82,7 +82,7 @@ internal sealed class MaxLinePlay : IDisposable
     private readonly GameSceneParts _scene;
     private readonly ScriptedPlayer _player;
 
-    public readonly record struct Result(GameManager.GAMESTATE Outcome, int Dominoes, int Toppled, int Frames, double SimSeconds, double WallSeconds, double MaxMs, long Allocated);
+    public readonly record struct Result(GameManager.GAMESTATE Outcome, int Dominoes, int Toppled, int Frames, double SimSeconds, double WallSeconds, double MaxMs, long Allocated, double MaxCpuMs);
 
     /// <summary>The scene in a window of the given size, with a stage of <paramref name="dragCount"/> lines and its start marker at <paramref name="start"/>.</summary>
     public MaxLinePlay(int screenWidth, int screenHeight, int dragCount, Vector2 start)
@@ -142,7 +142,8 @@ internal sealed class MaxLinePlay : IDisposable
                 most = Math.Max(most, rec.dragPoints.Count);
             }
             if (Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1")
-                Console.Error.WriteLine($"line {k + 1}: recorded points {most}, floor misses {log.Count("no falor")}, log lines {log.Messages().Count()}");
+                Console.Error.WriteLine($"line {k + 1}: recorded points {most}, floor misses {log.Count("no falor")}, log: " + string.Join(" | ", log.Messages()));
+            log.Clear();
             // Lines are kept under the drag count left after each (the first line of three under 2).
             if (!loader.stagePlacement.draggedDominos.TryGetValue(DragPointsRecorder.CURRENT_DRAG_COUNT, out List<Domino>? line) || line.Count == 0)
             {
@@ -223,13 +224,13 @@ internal sealed class MaxLinePlay : IDisposable
         if (probe) Console.Error.WriteLine("alloc by phase: " + string.Join(" ", byPhase.Take(8)));
         if (Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1")
         {
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame max after the first frame of the armed chain: {maxAfterFirst:0.000} ms; slowest frame #{maxFrame}; most CPU in a frame: {maxCpuMs:0.000} ms"));
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame max after the first frame of the armed chain: {maxAfterFirst:0.000} ms; slowest frame #{maxFrame}"));
             Console.Error.WriteLine($"logged during the chain: {chainLog!.Entries.Count} lines: " + string.Join(" | ", chainLog.Messages().Distinct().Take(5)));
             Console.Error.WriteLine($"during the chain: collections gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; allocated on all threads {GC.GetTotalAllocatedBytes(precise: true) - allThreads} B");
         }
         foreach (IDisposable h in hooks) h.Dispose();
         int toppled = line.Count(d => d.Transform.Up.Y < 0.7f);
-        return new Result(state, dominoes, toppled, frames, frames * (double)ScriptedPlayer.FRAME, total.Elapsed.TotalSeconds, maxMs, allocated);
+        return new Result(state, dominoes, toppled, frames, frames * (double)ScriptedPlayer.FRAME, total.Elapsed.TotalSeconds, maxMs, allocated, maxCpuMs);
     }
 
     private static string Entry(OBJ_TYPE type, Vector2 at) =>
