@@ -97,7 +97,7 @@ public sealed class ChainBenchmark : ICommandBenchmark
         return new Result(toppled, steps * (double)step, total.Elapsed.TotalSeconds, sorted[sorted.Length / 2], sorted[^1], (long)Math.Round(allocated / (double)Math.Max(1, steps)), cpuTimes.Max());
     }
 
-    private static IEnumerable<GameObject> FloorObjects()
+    private static List<GameObject> FloorObjects()
     {
         var list = new List<GameObject>();
         while (GameObject.Find("Floor") is { } f)

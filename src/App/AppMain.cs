@@ -26,6 +26,8 @@ internal static class AppMain
         public bool NoAudio;
         public bool Gallery;
         public int Width, Height;
+        public string? Shots;
+        public string? Language;
         public bool ShowHelp;
         public bool ShowVersion;
         /// <summary>The first unknown option or bad value, in one line.</summary>
@@ -96,6 +98,7 @@ internal static class AppMain
         if (!SceneManager.IsRegistered(scene)) return UsageError($"--scene {scene}: no scene of that name");
         // A hidden short chain at start-up lets the JIT and the physics tables settle before the first stage.
         Physics.WarmUp();
+        if (a.Language != null) Tumbletrail.Game.Language.set(a.Language);
 
         if (a.Headless)
         {
@@ -118,13 +121,17 @@ internal static class AppMain
         }
         if (a.Screenshot != null && a.Frames == null)
             Debug.LogWarning("the screenshot is taken on the last frame: give --frames N, or quit with Esc");
+        bool isGame = scene == StartupScene.SCENE_NAME || scene == GameScene.NAME;
         var options = new RaylibHostOptions
         {
             MaxFrames = a.Frames ?? 0,
             ScreenshotPath = a.Screenshot,
             InputScript = script,
             // The game's own keys close panels and ask before quitting; the check scenes and the editor quit on Esc.
-            QuitOnEscape = scene != StartupScene.SCENE_NAME && scene != GameScene.NAME,
+            QuitOnEscape = !isGame,
+            // The game's window comes back where the player left it; the check scenes open at their fixed sizes.
+            RememberPlacement = isGame,
+            IconPath = Path.Combine(Application.ContentPath, "assets", "images", "icon.png"),
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
             Width = a.Width > 0 ? a.Width : a.Gallery ? 1280 : 720,
             Height = a.Height > 0 ? a.Height : a.Gallery ? 1000 : 1280,
@@ -140,6 +147,12 @@ internal static class AppMain
         // The first scene comes in once there is a window to show it: without one the game stops before it starts.
         SceneManager.LoadScene(scene);
         Wire(host, a);
+        if (a.Shots != null)
+        {
+            string prefix = $"{options.Width}x{options.Height}-{Tumbletrail.Game.Language.current}";
+            ShotDirector.start(a.Shots, prefix);
+            host.ScreenshotRequest = ShotDirector.takePending;
+        }
         host.Run(rt);
         Console.WriteLine($"frames: {host.FrameCount}");
         return 0;

@@ -26,6 +26,8 @@ internal static class CommandLine
         new("--input-script", "FILE", "replay scripted mouse and key input into the window"),
         new("--no-audio", null, "do not open the sound device"),
         new("--size", "WxH", "open the window W pixels wide and H high (default 720x1280)"),
+        new("--language", "LANG", "show the screens in `zh` (Chinese) or `en` (English) from now on"),
+        new("--shots", "DIR", "play the first stage through every screen and write a screenshot of each into DIR, then quit"),
         new("--bench-render", "N", "draw N instanced dominoes and print frame times"),
         new("--bench-render-naive", "N", "draw N dominoes with one draw call each and print frame times"),
         new("--version", null, "print the version and exit"),
@@ -91,11 +93,23 @@ internal static class CommandLine
                 case "--headless": a.Headless = true; break;
                 case "--frames": a.Frames = Count(); break;
                 case "--screenshot": a.Screenshot = Value(); break;
-                case "--data-dir": a.DataDir = Value(); break;
+                case "--data-dir":
+                    a.DataDir = Value();
+                    // An empty folder name would quietly fall back to the usual folder: refused like any bad value.
+                    if (a.DataDir != null && string.IsNullOrWhiteSpace(a.DataDir)) a.Error = $"--data-dir \"{a.DataDir}\": not a folder name";
+                    break;
                 case "--input-script": a.InputScript = Value(); break;
                 case "--scene": a.Scene = Value(); break;
                 case "--no-audio": a.NoAudio = true; break;
                 case "--gallery": a.Gallery = true; break;
+                case "--shots": a.Shots = Value(); break;
+                case "--language":
+                {
+                    string? v = Value();
+                    if (v is "zh" or "en") a.Language = v;
+                    else if (v != null) a.Error = $"--language {v}: not zh or en";
+                    break;
+                }
                 case "--size":
                 {
                     string? v = Value();

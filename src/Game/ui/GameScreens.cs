@@ -4,40 +4,6 @@ using static Tumbletrail.Game.GameManager;
 
 namespace Tumbletrail.Game;
 
-/// <summary>What the game scene hands the screens: the pieces their buttons act on.</summary>
-public sealed class GameScreensContext
-{
-    /// <summary>The scene controller the replay, home and next-stage buttons reset; looked up in the scene when left out.</summary>
-    public GameController? gameController;
-    /// <summary>The drag recorder whose callbacks the drag cells and the retry button follow; looked up when left out.</summary>
-    public DragPointsRecorder? dragPointsRecorder;
-    /// <summary>The finger input switch the in-game retry detaches before the title attaches it again; looked up when left out.</summary>
-    public DragController? dragController;
-    /// <summary>The undo of the last line (the drag controller's); without it the undo button is not usable.</summary>
-    public Action? undoLastDrag;
-    /// <summary>First stage index after whose clear or fail the rating dialog asks.</summary>
-    public int viewingStageNumber = 4;
-    /// <summary>The rewarded-video button the skin screen's watch action uses; without it that action only logs.</summary>
-    public IRewardedViewer? rewardedViewer;
-}
-
-/// <summary>The screens built for the game scene.</summary>
-public sealed class GameScreensSet
-{
-    public required Canvas root;
-    public required TitleCanvas title;
-    public required IngameCanvas ingame;
-    public required ClearedCanvas cleared;
-    public required FailedCanvas failed;
-    public required SettingsCanvas settings;
-    public required BallCanvas ball;
-    /// <summary>None once the player has answered it.</summary>
-    public RateUsCanvas? rateUs;
-    public required TransitionFade fade;
-    /// <summary>Asks before quitting (Esc on the title).</summary>
-    public required QuitDialog quit;
-}
-
 /// <summary>
 /// Builders of the game's screens. Every screen is a nested canvas under one root canvas; positions are canvas units
 /// of a canvas kept at least 720 × 1280 (see <see cref="ScreenFit"/>), so the layouts read the same in portrait and
@@ -52,7 +18,7 @@ public static partial class GameScreens
     public static readonly Color Teal = new(0.13f, 0.63f, 0.59f);
     public static readonly Color Gold = new(0.96f, 0.71f, 0.24f);
     public static readonly Color Coral = new(0.91f, 0.4f, 0.36f);
-    public static readonly Color Paper = new(1f, 0.985f, 0.955f, 0.97f);
+    public static readonly Color Paper = new(1f, 0.985f, 0.955f);
     public static readonly Color Mist = new(0.8f, 0.82f, 0.85f);
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -117,14 +83,13 @@ public static partial class GameScreens
         Label("StageLabel", header, "", 48, Teal, new Vector2(0, -112), new Vector2(420, 70), Top).GameObject.AddComponent<StageLabelSetter>();
 
         RectTransform hint = Rect("SwipeHint", screen, Bottom, Bottom, new Vector2(40, 30), new Vector2(320, 90));
-        Image pill = hint.GameObject.AddComponent<Image>();
-        pill.Color = Ink with { A = 0.78f };
+        Image pill = Rounded(hint.GameObject, Ink with { A = 0.85f });
         pill.RaycastTarget = false;
         Label("Text", hint, Texts.TITLE_SWIPE, 44, Color.White, Vector2.Zero, new Vector2(320, 90), Center);
         Fade(hint, 0.33f, 0.15f, recursive: true, opaque: 1f);
         hint.GameObject.AddComponent<UiPulse>();
 
-        Button settings = MakeButton("SettingsButton", screen, Texts.TITLE_SETTINGS, 36, Paper, Ink, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(120, 120), new Vector2(1, 1));
+        Button settings = MakeButton("SettingsButton", screen, Texts.TITLE_SETTINGS, 26, Paper, Ink, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(124, 124), new Vector2(1, 1), HudArt.gear);
         settings.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.SETTINGS;
         Slide(RectTransform.Of(settings.GameObject), new Vector2(220, 0), 0.33f, Ease.OutCubic, Ease.InCubic);
 
@@ -143,13 +108,16 @@ public static partial class GameScreens
     {
         RectTransform screen = Screen("IngameCanvas", canvasRoot);
 
-        RectTransform top = Rect("TopBar", screen, Top, Top, new Vector2(0, -24), new Vector2(680, 230));
+        RectTransform top = Rect("TopBar", screen, Top, Top, new Vector2(0, -24), new Vector2(540, 214));
         Slide(top, new Vector2(0, 320), 0.4f, Ease.OutCubic, Ease.InCubic);
         OrientationLayout.add(top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24));
+        // A backing under the number and the counters, so they never sit on scenery.
+        Image backing = Rounded(top.GameObject, Paper with { A = 0.92f });
+        backing.RaycastTarget = false;
         Label("StageCaption", top, Texts.STAGE_CAPTION, 32, Ink with { A = 0.7f }, new Vector2(0, -6), new Vector2(240, 36), Top);
         Label("StageNumber", top, "", 76, Ink, new Vector2(0, -40), new Vector2(240, 90), Top).GameObject.AddComponent<StageNumberSetter>();
 
-        RectTransform pulse = Rect("DragPulse", top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -84), new Vector2(190, 84));
+        RectTransform pulse = Rect("DragPulse", top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -60), new Vector2(190, 84));
         RectTransform icon = Bar("DominoIcon", pulse, Ink, new Vector2(-58, 0), new Vector2(24, 58), Center);
         icon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.25f);
         Label("DragsLeft", pulse, "", 48, Ink, new Vector2(24, 0), new Vector2(130, 70), Center).GameObject.AddComponent<DragCountShower>();
@@ -185,15 +153,18 @@ public static partial class GameScreens
         RectTransform marker = Rect("StartMarker", screen, Vector2.Zero, Vector2.Zero, new Vector2(-500, -500), new Vector2(120, 120));
         marker.GameObject.AddComponent<RectTransformToggleTween>();
         marker.GameObject.AddComponent<FindStartPos>();
-        RectTransform ring = Bar("Ring", marker, Teal with { A = 0.35f }, Vector2.Zero, new Vector2(86, 86), Center);
-        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        RectTransform ring = Rect("Ring", marker, Center, Center, Vector2.Zero, new Vector2(112, 112));
+        Image ringImage = ring.GameObject.AddComponent<Image>();
+        ringImage.Sprite = HudArt.ring;
+        ringImage.Color = Teal;
+        ringImage.RaycastTarget = false;
         ring.GameObject.AddComponent<UiPulse>().amplitude = 0.12f;
 
-        RectTransform finger = Rect("TutorialFinger", marker, Center, Center, Vector2.Zero, new Vector2(64, 64));
+        // The hand's fingertip is on the marker's centre: the picture's tip sits at (52, 120) of 128 × 128.
+        RectTransform finger = Rect("TutorialFinger", marker, Center, new Vector2(52f / 128f, 120f / 128f), Vector2.Zero, new Vector2(96, 96));
         Image tip = finger.GameObject.AddComponent<Image>();
-        tip.Color = Color.White with { A = 0.92f };
+        tip.Sprite = HudArt.hand;
         tip.RaycastTarget = false;
-        Bar("Dot", finger, Ink, Vector2.Zero, new Vector2(26, 26), Center);
         Fade(finger, 0.3f, 0.2f, recursive: true, opaque: 1f);
         finger.GameObject.AddComponent<FingerHint>();
         finger.GameObject.AddComponent<TutorialFinger>();
@@ -225,13 +196,11 @@ public static partial class GameScreens
     {
         RectTransform cell = RectTransform.Create("DragCell");
         cell.SizeDelta = new Vector2(96, 36);
-        Image slot = cell.GameObject.AddComponent<Image>();
-        slot.Color = Mist with { A = 0.75f };
+        Image slot = Rounded(cell.GameObject, Mist);
         slot.RaycastTarget = false;
         RectTransform inner = RectTransform.Create("Inner", cell).Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
             Vector2.Zero, new Vector2(0, FillDragProgress.BAR_HEIGHT));
-        Image fill = inner.GameObject.AddComponent<Image>();
-        fill.Color = Teal;
+        Image fill = Rounded(inner.GameObject, Teal);
         fill.RaycastTarget = false;
         cell.GameObject.AddComponent<FillDragProgress>().inner = inner;
         return cell.GameObject;
@@ -254,10 +223,14 @@ public static partial class GameScreens
         Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
         for (int i = 0; i < 3; i++)
         {
-            RectTransform star = Bar("Star" + i, panel, Gold, new Vector2((i - 1) * 120, -285 - (i == 1 ? 18 : 0)), new Vector2(i == 1 ? 84 : 66, i == 1 ? 84 : 66), Top);
-            star.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            float size = i == 1 ? 110 : 86;
+            RectTransform star = Rect("Star" + i, panel, Top, Top, new Vector2((i - 1) * 130, -262 - (i == 1 ? 18 : 0)), new Vector2(size, size));
+            Image img = star.GameObject.AddComponent<Image>();
+            img.Sprite = HudArt.star;
+            img.Color = Gold;
+            img.RaycastTarget = false;
             UiPulse p = star.GameObject.AddComponent<UiPulse>();
-            p.amplitude = 0.08f;
+            p.amplitude = 0.06f;
             p.phase = i * 0.9f;
         }
 
@@ -338,7 +311,7 @@ public static partial class GameScreens
         }
         Button rate = MakeButton("RateButton", panel, Texts.RATE, 36, Gold, Ink, Top, new Vector2(0, -745), new Vector2(400, 90), Top);
         rate.GameObject.AddComponent<LinkToSocial>().socialType = LinkToSocial.SOCIAL_TYPE.RATEUS;
-        Label("VersionLabel", panel, "v" + Application.Version, 26, Ink with { A = 0.6f }, new Vector2(0, 150), new Vector2(400, 40), Bottom);
+        Label("VersionLabel", panel, "v" + Application.Version, 26, Ink with { A = 0.6f }, new Vector2(228, 64), new Vector2(130, 40), Bottom);
 
         // Back into play: the title's swipe is not needed again, and the finger input it attached is still on.
         Button back = MakeButton("BackButton", panel, Texts.BACK, 40, Ink, Color.White, Bottom, new Vector2(0, 36), new Vector2(300, 96), Bottom);
@@ -351,15 +324,23 @@ public static partial class GameScreens
     {
         Label(text + "Label", panel, label, 40, Ink, new Vector2(-110, y), new Vector2(300, 80), Top).Alignment = TextAnchor.MiddleLeft;
         RectTransform track = Rect(text + "Switch", panel, Top, Top, new Vector2(180, y), new Vector2(140, 68));
-        Image bg = track.GameObject.AddComponent<Image>();
-        bg.Color = Mist;
+        Rounded(track.GameObject, Mist);
         Toggle toggle = track.GameObject.AddComponent<Toggle>();
-        Image on = Bar("KnobOn", track, Teal, new Vector2(36, 0), new Vector2(58, 58), Center).GameObject.GetComponent<Image>()!;
-        Image off = Bar("KnobOff", track, Ink with { A = 0.55f }, new Vector2(-36, 0), new Vector2(58, 58), Center).GameObject.GetComponent<Image>()!;
+        Image on = Knob("KnobOn", track, Teal, new Vector2(36, 0));
+        Image off = Knob("KnobOff", track, Ink with { A = 0.55f }, new Vector2(-36, 0));
         toggle.OnGraphic = on;
         toggle.OffGraphic = off;
         toggle.IsOn = true; // built "on": the stored value reaches the flags through the change handler
         return toggle;
+    }
+
+    private static Image Knob(string name, RectTransform track, Color color, Vector2 at)
+    {
+        Image img = Rect(name, track, Center, Center, at, new Vector2(56, 56)).GameObject.AddComponent<Image>();
+        img.Sprite = HudArt.disc;
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img;
     }
 
     // ---- rating dialog ----
@@ -439,16 +420,53 @@ public static partial class GameScreens
         return rt;
     }
 
+    /// <summary>
+    /// A rounded button: a darker rounded base that takes the pointer, the face lifted over it (tinted by the button's
+    /// state, with the label and an optional icon), and the face's press and hover motion.
+    /// </summary>
     private static Button MakeButton(string name, RectTransform parent, string text, int fontSize, Color face, Color ink, Vector2 anchor,
-        Vector2 position, Vector2 size, Vector2 pivot)
+        Vector2 position, Vector2 size, Vector2 pivot, Sprite? icon = null)
     {
         RectTransform rt = RectTransform.Create(name, parent).Set(anchor, anchor, pivot, position, size);
-        Image img = rt.GameObject.AddComponent<Image>();
-        img.Color = face;
+        Image shadow = Rounded(rt.GameObject, Shade(face, 0.72f));
         Button b = rt.GameObject.AddComponent<Button>();
-        Label("Text", rt, text, fontSize, ink, Vector2.Zero, size, Center);
+        RectTransform faceRt = RectTransform.Create("Face", rt).Stretch();
+        faceRt.OffsetMin = new Vector2(0f, ButtonJuice.LIFT * 0.5f);
+        faceRt.OffsetMax = new Vector2(0f, -ButtonJuice.LIFT * 0.5f);
+        Image faceImage = Rounded(faceRt.GameObject, face);
+        faceImage.RaycastTarget = false;
+        b.TargetGraphic = faceImage;
+        if (icon != null)
+        {
+            // Icon above, a small word below it.
+            float s = MathF.Min(size.X, size.Y) * 0.5f;
+            RectTransform ir = Rect("Icon", faceRt, Center, Center, new Vector2(0, size.Y * 0.12f), new Vector2(s, s));
+            Image ii = ir.GameObject.AddComponent<Image>();
+            ii.Sprite = icon;
+            ii.Color = ink;
+            ii.PreserveAspect = true;
+            ii.RaycastTarget = false;
+            Label("Text", faceRt, text, fontSize, ink, new Vector2(0, -size.Y * 0.3f), new Vector2(size.X - 8, fontSize + 8), Center);
+        }
+        else Label("Text", faceRt, text, fontSize, ink, Vector2.Zero, size, Center);
+        ButtonJuice juice = rt.GameObject.AddComponent<ButtonJuice>();
+        juice.button = b;
+        juice.face = faceRt;
+        _ = shadow;
         return b;
     }
+
+    /// <summary>A rounded picture in <paramref name="color"/> on <paramref name="go"/> (panels, buttons, pills).</summary>
+    public static Image Rounded(GameObject go, Color color)
+    {
+        Image img = go.AddComponent<Image>();
+        img.Sprite = HudArt.rounded;
+        img.Type = ImageType.Sliced;
+        img.Color = color;
+        return img;
+    }
+
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>A dimmer over the scene that also keeps fingers off the floor while the screen is up.</summary>
     private static void Cover(RectTransform screen)
@@ -461,11 +479,16 @@ public static partial class GameScreens
     /// <summary>The centre panel of a dialog screen with its coloured header; it rises from below.</summary>
     private static RectTransform Panel(RectTransform screen, Vector2 size, Color header, string title)
     {
+        // The panel's own picture is its shadow; the opaque body lies over it, a little higher.
         RectTransform panel = Rect("Panel", screen, Center, Center, new Vector2(0, 20), size);
-        panel.GameObject.AddComponent<Image>().Color = Paper;
+        Rounded(panel.GameObject, Shade(header, 0.6f));
         Slide(panel, new Vector2(0, -1300), 0.45f, Ease.OutBack, Ease.InBack);
-        RectTransform head = Bar("Header", panel, header, Vector2.Zero, new Vector2(size.X, 130), Top);
-        Label("Title", head, title, 58, Color.White, Vector2.Zero, new Vector2(size.X - 40, 130), Center);
+        RectTransform body = RectTransform.Create("Body", panel).Stretch();
+        body.OffsetMin = new Vector2(0f, 12f);
+        Rounded(body.GameObject, Paper).RaycastTarget = false;
+        RectTransform head = Rect("Header", panel, Top, Top, new Vector2(0, -14), new Vector2(size.X - 28, 116));
+        Rounded(head.GameObject, header).RaycastTarget = false;
+        Label("Title", head, title, 56, Color.White, Vector2.Zero, new Vector2(size.X - 68, 116), Center);
         return panel;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
@@ -46,6 +45,9 @@ public static class Texts
     public const string SKIN_LOCKED = "skins.locked";
     public const string AD_BADGE = "ad.badge";
     public const string AD_COUNTDOWN = "ad.countdown";
+    public const string QUIT_QUESTION = "quit.question";
+    public const string QUIT_YES = "quit.yes";
+    public const string QUIT_NO = "quit.no";
 
     /// <summary>Key → (Chinese, English). Formats keep their "{0}" in both.</summary>
     public static readonly IReadOnlyDictionary<string, (string zh, string en)> Table = new Dictionary<string, (string, string)>
@@ -86,6 +88,9 @@ public static class Texts
         [SKIN_LOCKED] = (ButtonMessageSetter.LOCKED, "Locked"),
         [AD_BADGE] = ("广告", "AD"),
         [AD_COUNTDOWN] = ("{0} 秒后获得奖励", "Reward in {0} s"),
+        [QUIT_QUESTION] = ("退出游戏？", "Quit the game?"),
+        [QUIT_YES] = ("退出 (Enter)", "Quit (Enter)"),
+        [QUIT_NO] = ("取消 (Esc)", "Cancel (Esc)"),
         // The designed skins' names: the Chinese is the skin's id.
         [SKIN_NAME + "彩色"] = ("彩色", "Rainbow"),
         [SKIN_NAME + "音乐"] = ("音乐", "Music"),
@@ -112,98 +117,5 @@ public static class Texts
             return key;
         }
         return language == Language.CHINESE ? row.zh : row.en;
-    }
-}
-
-/// <summary>
-/// The language of the screens: Chinese or English. The first start takes it from the system (Chinese for any zh
-/// locale, English otherwise) and stores it in the preferences; the settings screen switches it, and every label
-/// follows at once.
-/// </summary>
-public static class Language
-{
-    public const string PREF_KEY = "language";
-    public const string CHINESE = "zh", ENGLISH = "en";
-
-    private static string? _current;
-    private static EngineRuntime? _loadedFor;
-
-    /// <summary>Told the new language after every switch.</summary>
-    public static event Action<string>? changed;
-
-    /// <summary>The system's language code; tests set it to stand for a machine's locale.</summary>
-    public static Func<string> systemLanguage = static () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-
-    /// <summary>The language for a system language code: Chinese for "zh", English for anything else.</summary>
-    public static string forSystem(string? code) =>
-        string.Equals(code, CHINESE, StringComparison.OrdinalIgnoreCase) ? CHINESE : ENGLISH;
-
-    /// <summary>The current language ("zh" or "en"), read from the preferences once per run.</summary>
-    public static string current
-    {
-        get
-        {
-            if (_current == null || _loadedFor != EngineRuntime.Current) load();
-            return _current!;
-        }
-    }
-
-    public static bool isChinese => current == CHINESE;
-
-    private static void load()
-    {
-        _loadedFor = EngineRuntime.Current;
-        string stored = PlayerPrefs.GetString(PREF_KEY, "");
-        if (stored == CHINESE || stored == ENGLISH)
-        {
-            _current = stored;
-            return;
-        }
-        if (stored.Length > 0) Debug.LogWarning($"unknown language '{stored}' in the preferences; taking the system's");
-        string sys;
-        try { sys = systemLanguage(); }
-        catch (Exception e) when (e is CultureNotFoundException or InvalidOperationException) { sys = ""; }
-        _current = forSystem(sys);
-        PlayerPrefs.SetString(PREF_KEY, _current);
-    }
-
-    /// <summary>Switches the screens to <paramref name="language"/> ("zh" or "en"), stores it and relabels at once.</summary>
-    public static void set(string language)
-    {
-        string lang = language == CHINESE ? CHINESE : ENGLISH;
-        if (lang != language) Debug.LogWarning($"unknown language '{language}'; using English");
-        if (lang == current) return;
-        _current = lang;
-        PlayerPrefs.SetString(PREF_KEY, lang);
-        changed?.Invoke(lang);
-    }
-
-    /// <summary>The other language: what the settings screen's switch turns to.</summary>
-    public static void toggle() => set(isChinese ? ENGLISH : CHINESE);
-}
-
-/// <summary>Keeps its label in the current language: a text of the table, optionally a format filled with one value.</summary>
-public sealed class LocalizedText : Behaviour
-{
-    public string key = "";
-    private Text? _label;
-    private readonly Action<string> _onChanged;
-
-    public LocalizedText() => _onChanged = _ => apply();
-
-    // Hidden screens follow a switch too, so nothing shows the old language for a frame when they come up.
-    protected override void Awake()
-    {
-        _label = GetComponent<Text>();
-        Language.changed += _onChanged;
-    }
-
-    protected override void OnEnable() => apply();
-
-    protected override void OnDestroy() => Language.changed -= _onChanged;
-
-    public void apply()
-    {
-        if (_label != null && key.Length > 0) _label.Value = Texts.get(key);
     }
 }

@@ -73,7 +73,7 @@ public sealed class BallSkinsTests : GameCoreTest
         BallSkins skins = BallSkins.instance!;
         string text = File.ReadAllText(SkinsFile);
         Assert.DoesNotContain('\n', text);
-        Assert.Equal(skins.skins.Length, Regex.Matches(text, "\"spr\":\\{\"instanceID\":-?[0-9]+\\}").Count);
+        Assert.Equal(skins.skins.Length, Regex.Count(text, "\"spr\":\\{\"instanceID\":-?[0-9]+\\}"));
         Assert.Contains("\"id\":\"" + skins.skins[0].id + "\"", text); // names as text, not escapes
 
         Assert.Equal(skins.skins.Length, skins.skins.Select(s => s.id).Distinct().Count());
@@ -139,6 +139,17 @@ public sealed class BallSkinsTests : GameCoreTest
         // Still usable: the next credit writes a sound file.
         skins.progressSkin("ad", 1);
         Assert.Equal(2, FileEntries()[3].GetProperty("count").GetInt32());
+    }
+
+    [Fact]
+    public void An_oversized_file_is_refused_unread_and_kept_aside()
+    {
+        string entry = "{\"id\":\"free\",\"count\":0,\"isAd\":false,\"skinId\":0,\"isUnlocked\":false}";
+        File.WriteAllText(SkinsFile, "{\"ballArray\":[" + entry + "],\"pad\":\"" + new string('x', BallSaver.MAX_FILE_BYTES) + "\"}");
+        BallSkins skins = Load();
+        Assert.True(skins.loadedSkins[0].isUnlocked); // designed, not the file's
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains($"over the limit of {BallSaver.MAX_FILE_BYTES}"));
+        Assert.Single(Directory.GetFiles(DataFolder, BallSaver.FILE_NAME + ".corrupt-*"));
     }
 
     [Fact]
