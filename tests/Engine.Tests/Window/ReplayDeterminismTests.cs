@@ -21,7 +21,7 @@ public sealed class ReplayDeterminismTests
                 Match m = Regex.Match(r.Output, @"^replay stage=13 outcome=(\w+) frames=(\d+) dominoes=(\d+) poses=([0-9A-F]+)$", RegexOptions.Multiline);
                 Assert.True(m.Success, r.Output);
                 Assert.Equal("CLEARED", m.Groups[1].Value);
-                Assert.True(int.Parse(m.Groups[3].Value) > 20, m.Value);
+                Assert.True(int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 20, m.Value);
                 reports[i] = m.Value;
             }
             finally

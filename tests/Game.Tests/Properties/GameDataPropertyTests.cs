@@ -22,7 +22,7 @@ public sealed class GameDataPropertyTests : GameCoreTest
         Assert.True(_refused > 0, "no generated input was refused");
     }
 
-    private static readonly Gen<StageObjectData> AnyEntry = Gen.Select(Gen.Int[-5000, 5000].Array[3], Gen.Int[-360000, 360000], Gen.Int[0, 95], Gen.Int[-2, 70].Array[0, 5],
+    private static readonly Gen<StageObjectData> AnyEntry = Gen.Select(Gen.Int[-5000, 5000].Array[3], Gen.Int[-360000, 360000], Gen.Int[0, 95], Gen.Int[-2, StageRecordDecoder.MAX_CARS].Array[0, 5],
         (p, r, t, parameters) => new StageObjectData(new SerializableVector3Int(p[0], p[1], p[2]), new SerializableVector3Int(0, r, 0), (OBJ_TYPE)t, parameters));
 
     private static readonly Gen<string> AnyValidRecord = Gen.Select(AnyEntry.Array[0, 8], Gen.Int[0, 5], Gen.Float[0f, 1f], (entries, drags, shade) =>
@@ -171,7 +171,7 @@ public sealed class GameDataPropertyTests : GameCoreTest
             Assert.NotNull(s.ads);
             Assert.NotNull(s.crossPromotion);
             string[] addresses = [s.links.youtube, s.links.facebook, s.links.instagram, s.links.twitter, s.links.rateUs, s.links.storePage, s.remoteConfig,
-                .. s.crossPromotion.SelectMany(g => new[] { g.iosUrl, g.androidUrl, g.desktopUrl })];
+                .. s.crossPromotion.SelectMany(g => new[] { g!.iosUrl, g.androidUrl, g.desktopUrl })];
             Assert.All(addresses, a => Assert.True(a.Length == 0 || a.StartsWith("https://", StringComparison.Ordinal) || a.StartsWith("http://", StringComparison.Ordinal), a));
             if (Log.Messages(LogLevel.Warning).Any(m => m.Contains("odd.json are not valid JSON", StringComparison.Ordinal)))
             {
