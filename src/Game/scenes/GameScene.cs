@@ -129,6 +129,7 @@ public static class GameScene
         dragGo.AddComponent<MaterialSetTextureOffset>();
         DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
         DragController drag = dragGo.AddComponent<DragController>();
+        StrokeFeedback.build(dragGo);
 
         // Rewarded videos: one kept loading from the start (the run's services count the rewards).
         var servicesGo = new GameObject("AdServices");
