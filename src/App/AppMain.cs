@@ -121,13 +121,17 @@ internal static class AppMain
         }
         if (a.Screenshot != null && a.Frames == null)
             Debug.LogWarning("the screenshot is taken on the last frame: give --frames N, or quit with Esc");
+        bool isGame = scene == StartupScene.SCENE_NAME || scene == GameScene.NAME;
         var options = new RaylibHostOptions
         {
             MaxFrames = a.Frames ?? 0,
             ScreenshotPath = a.Screenshot,
             InputScript = script,
             // The game's own keys close panels and ask before quitting; the check scenes and the editor quit on Esc.
-            QuitOnEscape = scene != StartupScene.SCENE_NAME && scene != GameScene.NAME,
+            QuitOnEscape = !isGame,
+            // The game's window comes back where the player left it; the check scenes open at their fixed sizes.
+            RememberPlacement = isGame,
+            IconPath = Path.Combine(Application.ContentPath, "assets", "images", "icon.png"),
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
             Width = a.Width > 0 ? a.Width : a.Gallery ? 1280 : 720,
             Height = a.Height > 0 ? a.Height : a.Gallery ? 1000 : 1280,

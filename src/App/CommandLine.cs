@@ -93,7 +93,11 @@ internal static class CommandLine
                 case "--headless": a.Headless = true; break;
                 case "--frames": a.Frames = Count(); break;
                 case "--screenshot": a.Screenshot = Value(); break;
-                case "--data-dir": a.DataDir = Value(); break;
+                case "--data-dir":
+                    a.DataDir = Value();
+                    // An empty folder name would quietly fall back to the usual folder: refused like any bad value.
+                    if (a.DataDir != null && string.IsNullOrWhiteSpace(a.DataDir)) a.Error = $"--data-dir \"{a.DataDir}\": not a folder name";
+                    break;
                 case "--input-script": a.InputScript = Value(); break;
                 case "--scene": a.Scene = Value(); break;
                 case "--no-audio": a.NoAudio = true; break;

@@ -45,10 +45,26 @@ public sealed class InputScript
             string[] p = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (p.Length == 0) continue;
             if (!s.TryAdd(p))
-                Debug.LogWarning($"input script line {lineNo}: cannot read '{raw.Trim()}'");
+                Debug.LogWarning($"input script line {lineNo}: cannot read '{Excerpt(raw)}'");
         }
         s._events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
         return s;
+    }
+
+    /// <summary>The longest piece of a bad line quoted in a warning.</summary>
+    public const int ExcerptLength = 60;
+
+    /// <summary>A bad line as a warning may quote it: trimmed, control characters shown as "?", cut to a short excerpt.</summary>
+    public static string Excerpt(string raw)
+    {
+        string t = raw.Trim();
+        bool cut = t.Length > ExcerptLength;
+        // Never half a surrogate pair at the cut.
+        if (cut) t = t[..(char.IsHighSurrogate(t[ExcerptLength - 1]) ? ExcerptLength - 1 : ExcerptLength)];
+        var sb = new System.Text.StringBuilder(t.Length + 1);
+        foreach (char c in t) sb.Append(char.IsControl(c) ? '?' : c);
+        if (cut) sb.Append('…');
+        return sb.ToString();
     }
 
     private bool TryAdd(string[] p)

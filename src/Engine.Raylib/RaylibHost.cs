@@ -25,6 +25,12 @@ public sealed class RaylibHostOptions
     public TraceLogLevel RaylibLogLevel { get; init; } = TraceLogLevel.Warning;
     /// <summary>Esc closes the window (read through the engine's input, so scripted keys count too).</summary>
     public bool QuitOnEscape { get; init; } = true;
+    /// <summary>F11 and Alt+Enter switch borderless fullscreen.</summary>
+    public bool FullscreenKeys { get; init; } = true;
+    /// <summary>Bring back the window's size, position and fullscreen state from the preferences, and keep them there.</summary>
+    public bool RememberPlacement { get; init; }
+    /// <summary>A PNG for the window's icon (none: the desktop's default).</summary>
+    public string? IconPath { get; init; }
     /// <summary>4× multisampling (smooth edges; costly on software GL).</summary>
     public bool Msaa { get; init; } = true;
 }
@@ -42,11 +48,14 @@ public sealed class RaylibHost : IDisposable
     private readonly UiFont _font;
     private readonly List<IOverlayDrawer> _overlays = [];
     private bool _disposed;
+    // The window's place while it is not fullscreen (what fullscreen returns to, and what is remembered).
+    private WindowRect _windowed;
 
     private RaylibHost(RaylibHostOptions options)
     {
         Options = options;
-        _font = UiFont.Load(Application.ContentPath);
+        // A dense screen gets a finer font atlas, so text drawn at its real pixel size stays crisp.
+        _font = UiFont.Load(Application.ContentPath, Raylib.GetWindowScaleDPI().X);
         Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering };
         Drawing = new Drawing2D(_gpu, _font);
         TextMetrics.Measurer = (text, size) => _font.Measure(text, size, 0);
@@ -84,7 +93,8 @@ public sealed class RaylibHost : IDisposable
         if (error != null) return null;
         try
         {
-            ConfigFlags flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
+            // High-DPI: a framebuffer at the screen's real density, so lines and the font atlas (loaded to match) stay sharp.
+            ConfigFlags flags = (options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HighDpiWindow;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (options.TargetFps == 0) flags &= ~ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
@@ -102,12 +112,73 @@ public sealed class RaylibHost : IDisposable
             error = "cannot open a window on this display: run with --headless, or under a virtual screen such as xvfb-run";
             return null;
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (options.IconPath != null) SetIcon(options.IconPath);
+        WindowRect? placed = options.RememberPlacement ? RestorePlacement() : null;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc goes through the engine's input instead (see QuitOnEscape)
         Raylib.SetTargetFPS(options.TargetFps);
         RaylibInput.ClearQueued();
         if (!GlfwButtonHook.TryInstall(out string? why)) Debug.Log($"mouse buttons are read once per frame ({why})");
-        return new RaylibHost(options);
+        return new RaylibHost(options) { _windowed = placed ?? CurrentRect() };
+    }
+
+    private const int MinWidth = 180, MinHeight = 320;
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Debug.LogWarning($"no window icon at {path}");
+            return;
+        }
+        Raylib_cs.Image icon = Raylib.LoadImage(path);
+        if (icon.Width <= 0)
+        {
+            Debug.LogWarning($"cannot read the window icon {path}");
+            return;
+        }
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8); // the format window icons must have
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    private static List<WindowRect> Monitors()
+    {
+        var list = new List<WindowRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            System.Numerics.Vector2 p = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new WindowRect((int)p.X, (int)p.Y, w, h));
+        }
+        return list;
+    }
+
+    private static WindowRect CurrentRect()
+    {
+        System.Numerics.Vector2 p = Raylib.GetWindowPosition();
+        return new WindowRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowRect? RestorePlacement()
+    {
+        if (WindowPlacement.Load() is not { } saved) return null;
+        WindowRect r = WindowPlacement.Clamp(saved.Rect, Monitors(), MinWidth, MinHeight);
+        Raylib.SetWindowSize(r.Width, r.Height);
+        Raylib.SetWindowPosition(r.X, r.Y);
+        if (saved.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Debug.Log($"window placed at {r.X},{r.Y} {r.Width}x{r.Height}{(saved.Fullscreen ? ", fullscreen" : "")}");
+        return r;
+    }
+
+    /// <summary>Switches borderless fullscreen on the window's monitor, or back to the window it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) _windowed = CurrentRect();
+        Raylib.ToggleBorderlessWindowed();
+        Debug.Log(IsFullscreen ? "fullscreen on" : "fullscreen off");
     }
 
     /// <summary>
@@ -212,6 +283,11 @@ public sealed class RaylibHost : IDisposable
                 try { Audio.Update(dt); }
                 catch (Exception e) { Debug.LogException(e); }
             }
+            if (Options.FullscreenKeys && (Input.GetKeyDown(KeyCode.F11)
+                    || ((Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt))
+                        && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)))))
+                ToggleFullscreen();
+            if (!IsFullscreen) _windowed = CurrentRect();
             bool last = (Options.MaxFrames > 0 && FrameCount + 1 >= Options.MaxFrames)
                         || (Options.QuitOnEscape && Input.GetKeyDown(KeyCode.Escape));
             DrawFrame(last && Options.ScreenshotPath != null ? Options.ScreenshotPath : ScreenshotRequest?.Invoke());
@@ -219,6 +295,7 @@ public sealed class RaylibHost : IDisposable
             FrameFinished?.Invoke(new FrameStats(clock.Elapsed.TotalMilliseconds, Renderer.DrawCalls + Drawing.DrawCalls));
             if (last) break;
         }
+        if (Options.RememberPlacement) WindowPlacement.Save(_windowed, IsFullscreen);
     }
 
     private void DrawFrame(string? screenshot)

@@ -20,8 +20,10 @@ internal sealed unsafe class UiFont : IDisposable
     public Font Font;
     public bool Loaded { get; private set; }
 
-    public static UiFont Load(string contentRoot)
+    /// <summary>Loads the font with its glyphs rasterised at <see cref="BaseSize"/> × <paramref name="pixelScale"/> (the screen's density).</summary>
+    public static UiFont Load(string contentRoot, float pixelScale = 1f)
     {
+        int atlasSize = (int)MathF.Round(BaseSize * Math.Clamp(pixelScale, 1f, 3f));
         var f = new UiFont();
         string fontPath = Path.Combine(contentRoot, FontFile);
         string charsPath = Path.Combine(contentRoot, CharsFile);
@@ -43,7 +45,7 @@ internal sealed unsafe class UiFont : IDisposable
             else
             {
                 int[] cps = codepoints.ToArray();
-                f.Font = Raylib.LoadFontEx(fontPath, BaseSize, cps, cps.Length);
+                f.Font = Raylib.LoadFontEx(fontPath, atlasSize, cps, cps.Length);
                 f.Loaded = f.Font.Texture.Id != 0 && f.Font.GlyphCount > 0;
                 if (!f.Loaded)
                 {

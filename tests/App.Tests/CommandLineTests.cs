@@ -86,3 +86,17 @@ public class DataFolderCommandLineTests : IDisposable
         Assert.DoesNotContain("frames:", output);
     }
 }
+
+public class EmptyValueCommandLineTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void An_empty_data_folder_is_refused_like_any_bad_value(string folder)
+    {
+        (int code, string output, string errors) = AppTestSupport.RunInProcess("--headless", "--frames", "1", "--data-dir", folder);
+        Assert.Equal(2, code);
+        Assert.Equal($"Tumbletrail: --data-dir \"{folder}\": not a folder name (see --help)\n", errors.ReplaceLineEndings("\n"));
+        Assert.DoesNotContain("frames:", output);
+    }
+}

@@ -141,7 +141,7 @@ public static class SoundSynth
         if (patch.Loop)
         {
             loopFrames = (int)MathF.Round(MathF.Max(0.2f, patch.LoopLength) * sampleRate);
-            fadeFrames = (int)(LoopCrossfade * sampleRate);
+            fadeFrames = Math.Min((int)(LoopCrossfade * sampleRate), loopFrames / 2);
             length = (loopFrames + fadeFrames) / (float)sampleRate + 0.02f;
         }
         else

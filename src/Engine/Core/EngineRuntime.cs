@@ -105,6 +105,9 @@ public sealed class EngineRuntime : IDisposable
             rt.Dispose();
             throw;
         }
+        // What writes interrupted by a crash or a kill left behind: the files they were replacing are whole.
+        int leftovers = SafeFile.RemoveLeftovers(Application.PersistentDataPath) + SafeFile.RemoveLeftovers(Application.ConfigPath);
+        if (leftovers > 0) Debug.Log($"removed {leftovers} unfinished temporary file(s) left by an interrupted save");
         PlayerPrefs.Load();
         ProtectedPrefs.Load();
         rt.AddHook(EnginePhase.EndOfFrame, 1000, PlayerPrefs.FlushIfDirty);

@@ -71,17 +71,28 @@ public sealed class ConsoleLogSink : ILogSink
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>The size at which the log moves to "NAME.log.1" and a new one starts.</summary>
+    public const long RotateBytes = 5L * 1024 * 1024;
+    /// <summary>How many old logs are kept ("NAME.log.1", "NAME.log.2").</summary>
+    public const int KeepOld = 2;
+
     private StreamWriter? _writer;
+    private long _length;
 
     public FileLogSink(string path)
     {
         Path = path;
         string? dir = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-        {
-            AutoFlush = true,
-        };
+        SafeFile.RotateIfLarge(path, RotateBytes, KeepOld);
+        _writer = Open(path, out _length);
+    }
+
+    private static StreamWriter Open(string path, out long length)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        length = stream.Length;
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
     public string Path { get; }
@@ -92,8 +103,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string message)
     {
         if (_writer == null) return;
-        try { _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {ConsoleLogSink.Format(level, message)}"); }
+        try
+        {
+            string line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {ConsoleLogSink.Format(level, message)}";
+            _writer.WriteLine(line);
+            _length += Encoding.UTF8.GetByteCount(line) + 1;
+            if (_length >= RotateBytes) Rotate();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { GiveUp(); }
+    }
+
+    private void Rotate()
+    {
+        _writer!.Dispose();
+        _writer = null;
+        SafeFile.RotateIfLarge(Path, RotateBytes, KeepOld);
+        _writer = Open(Path, out _length);
     }
 
     private void GiveUp()

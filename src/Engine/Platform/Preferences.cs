@@ -5,51 +5,12 @@ using System.Text.Json.Nodes;
 
 namespace Tumbletrail.Engine;
 
-/// <summary>Writes a file through a temporary copy, so a crash mid-write never leaves half a file.</summary>
-internal static class SafeFile
-{
-    public static void WriteAllText(string path, string text)
-    {
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string tmp = path + ".tmp";
-        try
-        {
-            File.WriteAllText(tmp, text, new UTF8Encoding(false));
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(tmp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>Moves a file that could not be read out of the way, keeping it for inspection.</summary>
-    public static string? MoveAside(string path)
-    {
-        try
-        {
-            string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            File.Move(path, aside, overwrite: true);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-}
-
 /// <summary>A key-value store of ints, floats and strings kept in a JSON file. Changes are written at the end of the frame, on Save and on exit.</summary>
 public sealed class PreferencesStore
 {
+    /// <summary>The longest preferences file read; a few dozen small values take a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
     private bool _dirty;
 
@@ -71,7 +32,7 @@ public sealed class PreferencesStore
         if (!File.Exists(Path)) return;
         try
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllText(Path));
+            JsonNode? root = JsonNode.Parse(SafeFile.ReadAllBytes(Path, MaxFileBytes));
             if (root is not JsonObject obj) throw new JsonException("the file does not hold a JSON object");
             foreach ((string key, JsonNode? value) in obj)
                 if (value is JsonValue v && (v.TryGetValue(out long _) || v.TryGetValue(out double _) || v.TryGetValue(out string? _)))
@@ -214,7 +175,7 @@ public sealed class ProtectedStore
         {
             try
             {
-                JsonNode? root = JsonNode.Parse(File.ReadAllText(Path));
+                JsonNode? root = JsonNode.Parse(SafeFile.ReadAllBytes(Path, PreferencesStore.MaxFileBytes));
                 if (root is not JsonObject obj || obj["s"] is not JsonValue sv || obj["e"] is not JsonObject entries)
                     throw new JsonException("unexpected layout");
                 _salt = Convert.FromBase64String(sv.GetValue<string>());

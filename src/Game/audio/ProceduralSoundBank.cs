@@ -86,7 +86,7 @@ public static class ProceduralSoundBank
             Tone(t0, mode[v], 0.30f, 0.0032f, 0.020f, attack: 0.0003f),
             Tone(t0, mode[v] * 1.53f, 0.22f, 0.0026f, 0.018f, attack: 0.0003f),
             Tone(t0, mode[v] * 2.21f, 0.14f, 0.0020f, 0.015f, attack: 0.0003f),
-            Tone(t0, body[v], 0.30f, 0.0045f, 0.025f, freqEnd: body[v] * 0.85f, attack: 0.0006f),
+            Tone(t0, body[v], 0.30f, 0.0038f, 0.025f, freqEnd: body[v] * 0.85f, attack: 0.0006f),
             Noise(t0, SynthFilter.BandPass, 2700f, 0.50f, 0.012f, 0.064f, q: 0.8f, cutoffEnd: 1900f, attack: 0.003f),
         };
         if (edge[v] > 0) layers.Add(Noise(0f, SynthFilter.HighPass, 4500f, 0.25f, 0.0008f, 0.004f, attack: 0.0002f));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
@@ -54,12 +55,33 @@ public static class GameAudio
     /// <summary>Told the name of every event that actually started playing (a debugging and testing aid).</summary>
     public static event Action<string>? played;
 
+    /// <summary>How far a sound leans toward the side of the screen it happens on (−1..1 at the screen's edges).</summary>
+    public const float PAN_WIDTH = 0.3f;
+
     /// <summary>Plays a sound event at the player's own object; silent while sound is off or for an unknown name.</summary>
-    public static void play(string name)
+    public static void play(string name) => play(name, 0f);
+
+    /// <summary>
+    /// Plays a sound event leaning slightly toward where <paramref name="worldPosition"/> is on screen (centred without
+    /// a camera or behind it); silent while sound is off or for an unknown name.
+    /// </summary>
+    public static void play(string name, Vector3 worldPosition) => play(name, panAt(worldPosition));
+
+    /// <summary>The pan for a point of the world: its place across the main camera's view, scaled to <see cref="PAN_WIDTH"/>.</summary>
+    public static float panAt(Vector3 worldPosition)
+    {
+        Camera? cam = Camera.Main;
+        if (cam == null) return 0f;
+        Vector3 v = cam.WorldToViewportPoint(worldPosition);
+        if (!(v.Z > 0) || !float.IsFinite(v.X)) return 0f;
+        return Math.Clamp((v.X - 0.5f) * 2f, -1f, 1f) * PAN_WIDTH;
+    }
+
+    private static void play(string name, float pan)
     {
         if (EngineRuntime.Current is not { IsDisposed: false }) return;
         AudioEventPlayer player = AudioEventPlayer.Instance;
         if (player.MutePredicate == null) player.MutePredicate = SoundIsOff; // never play past the switch
-        if (player.Play(name).IsValid) played?.Invoke(name);
+        if (player.Play(name, pan, 1f).IsValid) played?.Invoke(name);
     }
 }

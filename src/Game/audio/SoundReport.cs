@@ -101,16 +101,17 @@ public static class SoundReport
         var figures = RenderEvent(name, bank).Select(s =>
         {
             (int first, int last) = SoundAnalysis.Audible(s, ch);
+            (double[] power, double bin) = SoundAnalysis.Spectrum(s, ch, SampleRate);
             return new EventFigures(
                 name, e.Loop,
                 first < 0 ? 0 : (last - first + 1) * 1000.0 / SampleRate,
                 SoundAnalysis.TruePeakDb(s, ch),
                 SoundAnalysis.MomentaryMaxLufs(s, ch, SampleRate),
-                SoundAnalysis.BandShare(s, ch, SampleRate, 2000, 6000),
-                SoundAnalysis.CentroidHz(s, ch, SampleRate),
+                SoundAnalysis.BandShare(power, bin, 2000, 6000),
+                SoundAnalysis.CentroidHz(power, bin),
                 HasClick(s, ch, fromStart: true), HasClick(s, ch, fromStart: false),
-                SoundAnalysis.HighPassLossDb(s, ch, SampleRate, 300),
-                SoundAnalysis.BandShare(s, ch, SampleRate, 0, 35),
+                SoundAnalysis.HighPassLossDb(power, bin, 300),
+                SoundAnalysis.BandShare(power, bin, 0, 35),
                 SoundAnalysis.EnergyAfterDb(s, ch, SampleRate, 0.020),
                 e.Clips.Max(c => c.Length));
         }).ToList();

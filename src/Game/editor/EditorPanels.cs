@@ -225,7 +225,7 @@ public sealed class TrainIsSpecial : Behaviour
         else if (Input.GetKey(KeyCode.F7)) t.Transform.Position -= t.Transform.Right * (Time.DeltaTime * SLIDE_SPEED);
         if (Input.GetKeyDown(KeyCode.Period)) t.duration += 0.05f;
         else if (Input.GetKeyDown(KeyCode.Comma)) t.duration -= 0.05f;
-        if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.KeypadPlus)) t.numberOfTails += 1;
+        if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.KeypadPlus)) t.numberOfTails = Math.Min(StageRecordDecoder.MAX_CARS, t.numberOfTails + 1);
         else if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) t.numberOfTails = Math.Max(0, t.numberOfTails - 1);
     }
 
@@ -327,7 +327,9 @@ public sealed class TrainEditor : Behaviour
 
     public void updateNumOfTrain(string text)
     {
-        if (selected is { } t && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) t.numberOfTails = n;
+        // Within what a stage file may hold, so every train the editor saves loads again.
+        if (selected is { } t && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            t.numberOfTails = Math.Clamp(n, 0, StageRecordDecoder.MAX_CARS);
         _shownTrain = null;
     }
 

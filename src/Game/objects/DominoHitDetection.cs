@@ -47,7 +47,7 @@ public sealed class DominoHitDetection : Behaviour
         if (_rb != null) _rb.FreezeWhenSettled = true;
         StageLoader.instance?.onFall.OnNext(position);
         Haptics.lightImpact(); // no pulse while vibration is switched off
-        GameAudio.play(_playSound);
+        GameAudio.play(_playSound, position); // leans toward its side of the screen
         wakeProps(position);
     }
 

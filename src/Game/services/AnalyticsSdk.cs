@@ -116,6 +116,7 @@ public static class AnalyticsSdk
             string path = filePath ?? Path.Combine(Application.PersistentDataPath, FILE_NAME);
             try
             {
+                SafeFile.RotateIfLarge(path, FileLogSink.RotateBytes, FileLogSink.KeepOld);
                 File.AppendAllText(path, line(name, parameters) + "\n", Encoding.UTF8);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -75,15 +75,24 @@ public static class RemoteConfigService
                 Debug.LogWarning($"remote configuration: fetch from {address} failed ({e.Message})");
             }
         }
+        return readCache(cache);
+    }
+
+    /// <summary>The values an earlier run cached, or none (a damaged cache is logged and kept aside) for the defaults.</summary>
+    internal static (ConfigOrigin, Dictionary<string, JsonElement>) readCache(string cache)
+    {
         if (File.Exists(cache))
         {
             try
             {
-                return (ConfigOrigin.Cached, parse(File.ReadAllBytes(cache)));
+                return (ConfigOrigin.Cached, parse(SafeFile.ReadAllBytes(cache, MAX_BYTES)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
             {
-                Debug.LogWarning($"remote configuration: the cached values are unreadable ({e.Message}); using defaults");
+                // Kept aside like any damaged store, so the next run does not meet it again.
+                string? aside = SafeFile.MoveAside(cache);
+                Debug.LogWarning($"remote configuration: the cached values are unreadable ({e.Message}); using defaults" +
+                    (aside != null ? $", the old file is kept as '{aside}'" : ""));
             }
         }
         return (ConfigOrigin.Default, []);
@@ -103,7 +112,8 @@ public static class RemoteConfigService
         return buffer.ToArray();
     }
 
-    private static Dictionary<string, JsonElement> parse(byte[] json)
+    /// <summary>A JSON object's members; throws <see cref="JsonException"/> or <see cref="InvalidDataException"/> for anything else.</summary>
+    internal static Dictionary<string, JsonElement> parse(byte[] json)
     {
         using JsonDocument doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
@@ -114,9 +124,12 @@ public static class RemoteConfigService
 
     private static void writeCache(string path, byte[] body)
     {
-        string tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, body);
-        File.Move(tmp, path, overwrite: true);
+        // The fetched values are used all the same; only the next run without network misses them.
+        try { SafeFile.WriteAllBytes(path, body); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"remote configuration: cannot keep the fetched values in {path} ({e.Message})");
+        }
     }
 
     /// <summary>Back to a first launch (a new run of the game in the same process).</summary>

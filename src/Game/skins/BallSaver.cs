@@ -13,6 +13,8 @@ namespace Tumbletrail.Game;
 public sealed class BallSaver
 {
     public const string FILE_NAME = "WeLoveKrill";
+    /// <summary>The longest progress file read: a few dozen skins take a few kilobytes.</summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -47,12 +49,10 @@ public sealed class BallSaver
     {
         ArgumentNullException.ThrowIfNull(skins);
         _skins.ballArray = skins;
-        string tmp = SKINS_PATH + ".tmp";
         try
         {
             // Through a temporary file, so a crash mid-write never leaves half a progress file.
-            File.WriteAllBytes(tmp, toJson(_skins));
-            File.Move(tmp, SKINS_PATH, overwrite: true);
+            SafeFile.WriteAllBytes(SKINS_PATH, toJson(_skins));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -73,12 +73,12 @@ public sealed class BallSaver
         BallDataArray read;
         try
         {
-            read = parse(File.ReadAllBytes(SKINS_PATH));
+            read = parse(SafeFile.ReadAllBytes(SKINS_PATH, MAX_FILE_BYTES));
         }
         catch (Exception e)
         {
             // Whatever went wrong, the file is damaged for this game: kept aside, so the next start does not meet it again.
-            string? aside = moveAside();
+            string? aside = SafeFile.MoveAside(SKINS_PATH);
             Debug.LogWarning($"skin progress file '{SKINS_PATH}' could not be read ({e.Message}); the skins keep their designed values" +
                 (aside != null ? $", the old file is kept as '{aside}'" : ""));
             return;
@@ -184,18 +184,4 @@ public sealed class BallSaver
     }
 
     private static JsonException wrongType(string name) => new($"a skin entry's \"{name}\" has the wrong type");
-
-    private string? moveAside()
-    {
-        try
-        {
-            string aside = $"{SKINS_PATH}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            File.Move(SKINS_PATH, aside, overwrite: true);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
 }

@@ -46,7 +46,9 @@ public sealed class DesktopKeys : Behaviour
             escape();
             return;
         }
-        bool enter = down(KeyCode.Return) || down(KeyCode.KeypadEnter);
+        // Alt+Enter belongs to the window (fullscreen).
+        bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        bool enter = !alt && (down(KeyCode.Return) || down(KeyCode.KeypadEnter));
         if (quitDialog != null && quitDialog.isOpen)
         {
             if (enter) quitDialog.confirm();

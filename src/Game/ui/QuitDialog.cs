@@ -9,11 +9,6 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class QuitDialog : Behaviour
 {
-    // The dialog's texts, in one place.
-    public const string QUESTION_TEXT = "退出游戏？";
-    public const string QUIT_TEXT = "退出 (Enter)";
-    public const string CANCEL_TEXT = "取消 (Esc)";
-
     public bool isOpen => GameObject.ActiveSelf;
 
     public void open()
@@ -47,20 +42,27 @@ public sealed class QuitDialog : Behaviour
         Vector2 center = new(0.5f, 0.5f), top = new(0.5f, 1f), bottom = new(0.5f, 0f);
         RectTransform panel = GameScreens.Rect("Panel", screen, center, center, Vector2.Zero, new Vector2(560, 360));
         panel.GameObject.AddComponent<Image>().Color = GameScreens.Paper with { A = 1f };
-        GameScreens.Caption(GameScreens.Rect("Question", panel, top, top, new Vector2(0, -50), new Vector2(520, 90)), QUESTION_TEXT, 52, GameScreens.Ink);
+        label(GameScreens.Rect("Question", panel, top, top, new Vector2(0, -50), new Vector2(520, 90)), Texts.QUIT_QUESTION, 52, GameScreens.Ink);
         QuitDialog dialog = screen.GameObject.AddComponent<QuitDialog>();
-        button("QuitButton", panel, QUIT_TEXT, GameScreens.Coral, Color.White, new Vector2(-130, 50), bottom).OnClick.AddPersistentListener(dialog.confirm);
-        button("CancelButton", panel, CANCEL_TEXT, GameScreens.Mist, GameScreens.Ink, new Vector2(130, 50), bottom).OnClick.AddPersistentListener(dialog.cancel);
+        button("QuitButton", panel, Texts.QUIT_YES, GameScreens.Coral, Color.White, new Vector2(-130, 50), bottom).OnClick.AddPersistentListener(dialog.confirm);
+        button("CancelButton", panel, Texts.QUIT_NO, GameScreens.Mist, GameScreens.Ink, new Vector2(130, 50), bottom).OnClick.AddPersistentListener(dialog.cancel);
         screen.GameObject.SetActive(false);
         return dialog;
     }
 
-    private static Button button(string name, RectTransform panel, string text, Color face, Color ink, Vector2 at, Vector2 anchor)
+    private static Button button(string name, RectTransform panel, string textKey, Color face, Color ink, Vector2 at, Vector2 anchor)
     {
         RectTransform rt = GameScreens.Rect(name, panel, anchor, anchor, at, new Vector2(230, 96));
         rt.GameObject.AddComponent<Image>().Color = face;
         Button b = rt.GameObject.AddComponent<Button>();
-        GameScreens.Caption(RectTransform.Create("Text", rt).Stretch(), text, 34, ink).RaycastTarget = false;
+        label(RectTransform.Create("Text", rt).Stretch(), textKey, 34, ink);
         return b;
+    }
+
+    /// <summary>A label showing a text of <see cref="Texts"/> in the current language, following a switch.</summary>
+    private static void label(RectTransform rt, string key, int size, Color color)
+    {
+        GameScreens.Caption(rt, Texts.get(key), size, color);
+        rt.GameObject.AddComponent<LocalizedText>().key = key;
     }
 }

@@ -46,6 +46,9 @@ public static class Texts
     public const string SKIN_LOCKED = "skins.locked";
     public const string AD_BADGE = "ad.badge";
     public const string AD_COUNTDOWN = "ad.countdown";
+    public const string QUIT_QUESTION = "quit.question";
+    public const string QUIT_YES = "quit.yes";
+    public const string QUIT_NO = "quit.no";
 
     /// <summary>Key → (Chinese, English). Formats keep their "{0}" in both.</summary>
     public static readonly IReadOnlyDictionary<string, (string zh, string en)> Table = new Dictionary<string, (string, string)>
@@ -86,6 +89,9 @@ public static class Texts
         [SKIN_LOCKED] = (ButtonMessageSetter.LOCKED, "Locked"),
         [AD_BADGE] = ("广告", "AD"),
         [AD_COUNTDOWN] = ("{0} 秒后获得奖励", "Reward in {0} s"),
+        [QUIT_QUESTION] = ("退出游戏？", "Quit the game?"),
+        [QUIT_YES] = ("退出 (Enter)", "Quit (Enter)"),
+        [QUIT_NO] = ("取消 (Esc)", "Cancel (Esc)"),
         // The designed skins' names: the Chinese is the skin's id.
         [SKIN_NAME + "彩色"] = ("彩色", "Rainbow"),
         [SKIN_NAME + "音乐"] = ("音乐", "Music"),

@@ -282,4 +282,22 @@ public class AudioEventPlayerTests : EngineTest
         Assert.InRange(20 * Math.Log10(lo / 0.7), -2.51, -1.5);
         Assert.InRange(20 * Math.Log10(hi / 0.7), 1.5, 2.51);
     }
+
+    private sealed class TickEveryStep : Behaviour
+    {
+        protected internal override void FixedUpdate() => AudioEventPlayer.Instance.Play("Tick");
+    }
+
+    [Fact]
+    public void SoundsPlayedInTheStepsOfOneFrameSoundAsFarApartAsTheSteps()
+    {
+        _player.Mount(new SoundBank("ticks").Add("Tick", Tick()));
+        Mixer.DrivenByOutput = true; // the test pulls the mix, as a device would
+        var ticker = new GameObject("ticker").AddComponent<TickEveryStep>();
+        Frames(1); // two physics steps of 1/120 s in a 1/60 s frame
+        ticker.Enabled = false;
+        List<(int Frame, float Level)> onsets = Onsets(Render(Mixer, 0.1f));
+        Assert.Equal(2, onsets.Count);
+        Assert.Equal(Rate / 120, onsets[1].Frame - onsets[0].Frame);
+    }
 }

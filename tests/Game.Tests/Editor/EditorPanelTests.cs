@@ -137,6 +137,12 @@ public class EditorPanelTests : EditorTest
         Scene.trainEditor.updateNumOfTrain("4");
         Assert.Equal(3.5f, t.destination.X);
         Assert.Equal(4, t.numberOfTails);
+        // Never more cars than a stage file may hold, nor fewer than none.
+        Scene.trainEditor.updateNumOfTrain("100000");
+        Assert.Equal(StageRecordDecoder.MAX_CARS, t.numberOfTails);
+        Scene.trainEditor.updateNumOfTrain("-3");
+        Assert.Equal(0, t.numberOfTails);
+        Scene.trainEditor.updateNumOfTrain("4");
         Frames(1);
         Assert.Equal("3.5", Scene.trainEditor._endX!.Text);
 

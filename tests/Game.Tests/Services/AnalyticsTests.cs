@@ -192,4 +192,27 @@ public sealed class AnalyticsTests : GameCoreTest
         Assert.Contains("No settings loaded this session; using default values.", Log.Messages(LogLevel.Info));
         Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("cached values are unreadable"));
     }
+
+    [Fact]
+    public void An_oversized_cache_is_refused_unread_and_kept_aside()
+    {
+        string cache = Path.Combine(DataFolder, RemoteConfigService.CACHE_FILE);
+        File.WriteAllText(cache, "{\"InterstitialInterval\":45,\"pad\":\"" + new string('x', RemoteConfigService.MAX_BYTES) + "\"}");
+        StartRemoteConfig($"http://127.0.0.1:{LocalHttpServer.FreePort()}/config/");
+        Assert.Contains("No settings loaded this session; using default values.", Log.Messages(LogLevel.Info));
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains($"over the limit of {RemoteConfigService.MAX_BYTES}"));
+        Assert.False(File.Exists(cache));
+        Assert.Single(Directory.GetFiles(DataFolder, RemoteConfigService.CACHE_FILE + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void The_events_file_rotates_at_its_size_keeping_two_old_files()
+    {
+        File.WriteAllText(EventsFile + ".1", "older");
+        File.WriteAllText(EventsFile, new string('x', (int)FileLogSink.RotateBytes));
+        AnalyticsSdk.logEvent("after_the_turn");
+        Assert.Equal("older", File.ReadAllText(EventsFile + ".2"));
+        Assert.Equal(FileLogSink.RotateBytes, new FileInfo(EventsFile + ".1").Length);
+        Assert.Equal("after_the_turn", Assert.Single(Events()).Event);
+    }
 }

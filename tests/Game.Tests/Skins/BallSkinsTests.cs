@@ -142,6 +142,17 @@ public sealed class BallSkinsTests : GameCoreTest
     }
 
     [Fact]
+    public void An_oversized_file_is_refused_unread_and_kept_aside()
+    {
+        string entry = "{\"id\":\"free\",\"count\":0,\"isAd\":false,\"skinId\":0,\"isUnlocked\":false}";
+        File.WriteAllText(SkinsFile, "{\"ballArray\":[" + entry + "],\"pad\":\"" + new string('x', BallSaver.MAX_FILE_BYTES) + "\"}");
+        BallSkins skins = Load();
+        Assert.True(skins.loadedSkins[0].isUnlocked); // designed, not the file's
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains($"over the limit of {BallSaver.MAX_FILE_BYTES}"));
+        Assert.Single(Directory.GetFiles(DataFolder, BallSaver.FILE_NAME + ".corrupt-*"));
+    }
+
+    [Fact]
     public void Entries_are_matched_by_position_and_half_entries_are_left_alone()
     {
         Load();

@@ -63,6 +63,8 @@ public sealed class DesktopKeysTests : AdsTest
         BuildScreensScene();
         setGameState(GAMESTATE.CLEARED);
         Frames(40);
+        Key(KeyCode.LeftAlt, KeyCode.Return); // the window's fullscreen switch, not the game's
+        Assert.Equal(0, rawStage);
         Key(key);
         Assert.Equal(1, rawStage);
     }
