@@ -32,7 +32,7 @@ public static class ProceduralSoundBank
         [ObjectHit] = -23f,
         [Pop] = -21f,
         [SoundEvents.Button] = -23f,
-        [Refuse] = -26f,
+        [Refuse] = -24.5f,
         [Rustle] = -21f,
         [Break] = -19f,
         [ArchThrough] = -18f,

@@ -8,7 +8,7 @@ namespace Tumbletrail.Game;
 /// <summary>
 /// The tutorial hand's motion: it presses on the start pad and traces this stage's recorded solution towards the
 /// first flag, lifts, and starts again. It steps aside (fades out) while a finger is down, so it never hides the line
-/// being drawn. Without a recorded solution it traces straight from the start to the first flag.
+/// being drawn, and once the last line is drawn. Without a recorded solution it traces straight from the start to the first flag.
 /// </summary>
 public sealed class TutorialTrace : Behaviour
 {
@@ -38,7 +38,8 @@ public sealed class TutorialTrace : Behaviour
 
     protected override void Update()
     {
-        bool down = TouchInput.Fingers.Count > 0;
+        // Out of the way while a finger is down, and once every line is drawn (nothing is left to show).
+        bool down = TouchInput.Fingers.Count > 0 || DragPointsRecorder.CURRENT_DRAG_COUNT <= 0;
         _shown = Mathf.MoveTowards(_shown, down ? 0f : 1f, Time.UnscaledDeltaTime * FADE_SPEED);
         StageLoader? loader = StageLoader.instance;
         int stage = loader?.stageNumber ?? -1;
