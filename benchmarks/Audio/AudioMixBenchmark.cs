@@ -60,7 +60,7 @@ public sealed class AudioMixCommand : ICommandBenchmark
 
 /// <summary>The mixer's steady-state cost per 10 ms block with 24 looping voices.</summary>
 [MemoryDiagnoser]
-public class AudioMixBenchmarks
+public class AudioMixBenchmarks : IDisposable
 {
     private AudioMixer _mixer = null!;
     private float[] _buffer = null!;
@@ -80,4 +80,11 @@ public class AudioMixBenchmarks
 
     [Benchmark]
     public void Mix24Voices() => _mixer.Mix(_buffer);
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _mixer?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -56,6 +56,7 @@ public sealed class ChainBenchmark : ICommandBenchmark
 
         // Every tick of 1/120 s runs exactly one fixed step.
         var times = new List<double>(1 << 16);
+        var cpuTimes = new List<double>(1 << 16);
         long allocated = 0;
         int steps = 0, quietSteps = 0;
         int maxSteps = (int)(Math.Max(60.0, n * 0.1) * 120);
@@ -63,11 +64,14 @@ public sealed class ChainBenchmark : ICommandBenchmark
         while (steps < maxSteps)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long c0 = ThreadClock.Nanoseconds();
             long t0 = Stopwatch.GetTimestamp();
             rt.Tick(step);
             long t1 = Stopwatch.GetTimestamp();
+            long c1 = ThreadClock.Nanoseconds();
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            cpuTimes.Add((c1 - c0) / 1e6);
             steps++;
             // Nothing moves once no body has been awake for a little while.
             quietSteps = world.ActiveBodyCount == 0 ? quietSteps + 1 : 0;
@@ -75,7 +79,12 @@ public sealed class ChainBenchmark : ICommandBenchmark
         }
         total.Stop();
         if (Environment.GetEnvironmentVariable("CHAIN_DETAIL") == "1")
-            Console.Error.WriteLine($"steps={steps} allocated={allocated} bytes slowest: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5).Select(x => $"#{x.i} {x.t:0.00}ms")));
+        {
+            // Each slow step with the CPU time its thread had in it: far less CPU than wall time is a step the OS
+            // preempted, not a step that did more work.
+            Console.Error.WriteLine($"steps={steps} allocated={allocated} bytes slowest: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5).Select(x => $"#{x.i} {x.t:0.00}ms (cpu {cpuTimes[x.i]:0.00}ms)")));
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"step_max_cpu_ms={cpuTimes.Max():0.000} steps_over_1ms_wall={times.Count(t => t > 1.0)} steps_over_1ms_cpu={cpuTimes.Count(t => t > 1.0)}"));
+        }
         int toppled = dominoes.Count(DominoScene.Toppled);
         foreach (GameObject d in dominoes) EngineObject.DestroyImmediate(d);
         foreach (GameObject f in FloorObjects()) EngineObject.DestroyImmediate(f);
@@ -84,7 +93,7 @@ public sealed class ChainBenchmark : ICommandBenchmark
         return new Result(toppled, steps * (double)step, total.Elapsed.TotalSeconds, sorted[sorted.Length / 2], sorted[^1], (long)Math.Round(allocated / (double)Math.Max(1, steps)));
     }
 
-    private static IEnumerable<GameObject> FloorObjects()
+    private static List<GameObject> FloorObjects()
     {
         var list = new List<GameObject>();
         while (GameObject.Find("Floor") is { } f)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using EColor = Tumbletrail.Engine.Color;
 using ETexture = Tumbletrail.Engine.Texture2D;
@@ -320,24 +319,4 @@ public sealed unsafe class Drawing2D
             Raylib.BeginScissorMode(x, y, w, h);
         }
     }
-}
-
-/// <summary>
-/// Something drawn after the 3D scene each frame (the UI tree, debug overlays), in ascending <see cref="Order"/>.
-/// Added with <see cref="RaylibHost.AddOverlay"/>.
-/// </summary>
-public interface IOverlayDrawer
-{
-    int Order { get; }
-    void Draw(Drawing2D g);
-}
-
-/// <summary>
-/// The audio output the window host starts and ticks, set by the application; without one the host runs silent. <see cref="Initialise"/> must not throw for a missing sound device (log a warning and go quiet).
-/// </summary>
-public interface IAudioBackend : IDisposable
-{
-    void Initialise(EngineRuntime runtime);
-    /// <summary>Once per frame after the engine's tick, with the frame's real duration.</summary>
-    void Update(float unscaledDeltaTime);
 }

@@ -73,6 +73,7 @@ public class DataFolderCommandLineTests : IDisposable
     {
         try { Directory.Delete(_root, true); }
         catch (IOException) { }
+        GC.SuppressFinalize(this);
     }
 
     [Fact]

@@ -42,9 +42,9 @@ public sealed class AudioMixer : IDisposable
 
     public AudioMixer(int sampleRate = DefaultSampleRate, int channels = 2, int maxVoices = DefaultMaxVoices)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "output is mono or stereo");
-        if (maxVoices < 1) throw new ArgumentOutOfRangeException(nameof(maxVoices));
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVoices, 1);
         SampleRate = sampleRate;
         Channels = channels;
         _voices = new Voice[maxVoices];

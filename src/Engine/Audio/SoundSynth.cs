@@ -1,102 +1,5 @@
 namespace Tumbletrail.Engine;
 
-public enum SynthSource
-{
-    /// <summary>An oscillator, optionally sweeping from <see cref="SynthLayer.Frequency"/> to <see cref="SynthLayer.FrequencyEnd"/>.</summary>
-    Tone,
-    /// <summary>White noise through the layer's filter.</summary>
-    Noise,
-    /// <summary>Random short noise ticks (<see cref="SynthLayer.Density"/> per second) through the layer's filter.</summary>
-    Crackle,
-}
-
-public enum SynthWave { Sine, Triangle }
-
-public enum SynthFilter { None, LowPass, BandPass, HighPass }
-
-/// <summary>
-/// One voice of a patch: a source shaped by an envelope (smooth attack, exponential decay, smooth release), an
-/// optional filter and an optional amplitude wobble. Times are in seconds from the start of the clip.
-/// </summary>
-public sealed record SynthLayer
-{
-    public SynthSource Source { get; init; }
-    public float Start { get; init; }
-    /// <summary>Length of the layer; 0 runs it to the end of the clip.</summary>
-    public float Duration { get; init; }
-    public float Gain { get; init; } = 1f;
-
-    public float Attack { get; init; } = 0.002f;
-    /// <summary>Time constant of the exponential decay after the attack; 0 holds the level.</summary>
-    public float Decay { get; init; }
-    public float Release { get; init; } = 0.01f;
-
-    public float Frequency { get; init; } = 440f;
-    /// <summary>Where an exponential pitch sweep ends at the layer's end; 0 keeps the pitch.</summary>
-    public float FrequencyEnd { get; init; }
-    public SynthWave Wave { get; init; }
-
-    public SynthFilter Filter { get; init; }
-    public float Cutoff { get; init; } = 1000f;
-    /// <summary>Where an exponential cutoff sweep ends at the layer's end; 0 keeps the cutoff.</summary>
-    public float CutoffEnd { get; init; }
-    public float Resonance { get; init; } = 0.707f;
-
-    public float Density { get; init; } = 20f;
-    public float TickDecay { get; init; } = 0.003f;
-
-    /// <summary>Amplitude wobble rate in Hz; 0 for none.</summary>
-    public float ModRate { get; init; }
-    /// <summary>How far the wobble dips, 0..1.</summary>
-    public float ModDepth { get; init; }
-    /// <summary>A smooth random wobble (rustle, flame breathing) instead of a sine.</summary>
-    public bool ModRandom { get; init; }
-}
-
-/// <summary>
-/// The description of one sound: layers, the loudness (or peak) it is normalised to, and how it plays (pitch and
-/// volume variation per play, looping, variants rendered with their own layers or with different noise and a small detune).
-/// </summary>
-public sealed record SoundPatch(string Name)
-{
-    public SynthLayer[] Layers { get; init; } = [];
-    /// <summary>One layer set per variant (their attacks may differ); when set, it gives the number of variants.</summary>
-    public SynthLayer[][]? VariantLayers { get; init; }
-    /// <summary>
-    /// Loudest 400 ms (momentary loudness, LUFS) of one play at <see cref="Volume"/>, heard on both channels; 0 to
-    /// normalise by <see cref="Peak"/> alone. The peak still caps the level.
-    /// </summary>
-    public float Loudness { get; init; }
-    /// <summary>Highest sample of a play at <see cref="Volume"/> after normalisation (at most 0.89, −1 dBFS).</summary>
-    public float Peak { get; init; } = 0.7f;
-    public float Volume { get; init; } = 1f;
-    /// <summary>
-    /// How hard the summed layers are driven into a soft saturation before normalising (0 for none): rounds off the
-    /// few highest peaks of a noisy hit, so it carries more loudness under the same peak and sums of hits stack lower.
-    /// </summary>
-    public float Saturation { get; init; }
-    /// <summary>Random pitch change per play, as a fraction (0.05 = ±5%).</summary>
-    public float PitchVariation { get; init; }
-    /// <summary>Random volume change per play, in dB either way.</summary>
-    public float VolumeVariationDb { get; init; }
-    /// <summary>Most voices of the sound at once (0: no limit of its own).</summary>
-    public int MaxVoices { get; init; }
-    public int Variants
-    {
-        get => VariantLayers is { Length: > 0 } sets ? sets.Length : field;
-        init;
-    } = 1;
-    /// <summary>Detune between neighbouring variants, as a fraction.</summary>
-    public float VariantSpread { get; init; }
-    public bool Loop { get; init; }
-    /// <summary>
-    /// Length of a loop; the rendered tail past it is cross-faded into the head (at constant power for the part of
-    /// the sound that differs between the two) so the seam is inaudible.
-    /// </summary>
-    public float LoopLength { get; init; } = 2f;
-    public int Seed { get; init; } = 1;
-}
-
 /// <summary>
 /// Renders <see cref="SoundPatch"/> descriptions into mono clips. Deterministic: a patch always gives the same samples.
 /// Every clip is cleared of content below about 35 Hz (small speakers cannot play it and it only costs headroom).
@@ -130,7 +33,7 @@ public static class SoundSynth
     public static AudioClip Render(SoundPatch patch, int sampleRate = AudioMixer.DefaultSampleRate, int variant = 0)
     {
         ArgumentNullException.ThrowIfNull(patch);
-        if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
         int variants = Math.Max(1, patch.Variants);
         variant = Math.Clamp(variant, 0, variants - 1);
         float detune = 1f + (variant - (variants - 1) * 0.5f) * patch.VariantSpread;

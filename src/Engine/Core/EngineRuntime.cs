@@ -1,38 +1,6 @@
 
 namespace Tumbletrail.Engine;
 
-/// <summary>Where the loop hands control to the engine's systems (physics, tweens, rendering helpers…).</summary>
-public enum EnginePhase
-{
-    /// <summary>After input is polled and touch events are raised, before any fixed step.</summary>
-    AfterInput,
-    /// <summary>Each fixed step, after FixedUpdate (physics steps here and raises contacts and triggers).</summary>
-    FixedStep,
-    /// <summary>After Update and routines (tweens step here).</summary>
-    AfterUpdate,
-    /// <summary>After LateUpdate.</summary>
-    AfterLateUpdate,
-    /// <summary>After deferred destroys, at the very end of the frame.</summary>
-    EndOfFrame,
-}
-
-public sealed class EngineOptions
-{
-    /// <summary>Folder for saves, logs and caches; null picks the platform default.</summary>
-    public string? DataFolder { get; init; }
-    /// <summary>Folder for preferences; null puts them beside the data (under "config") when a data folder is given, else the platform default.</summary>
-    public string? ConfigFolder { get; init; }
-    public IInputSource? Input { get; init; }
-    public int ScreenWidth { get; init; } = 720;
-    public int ScreenHeight { get; init; } = 1280;
-    public float ScreenDpi { get; init; }
-    public bool LogToConsole { get; init; }
-    public bool LogToFile { get; init; }
-    /// <summary>The application's name, folder, package identifier and version (see <see cref="Application.Identity"/>).</summary>
-    public AppIdentity Identity { get; init; } = AppIdentity.Unnamed;
-    public int? RandomSeed { get; init; }
-}
-
 /// <summary>
 /// One running engine: scenes, behaviours, routines and the frame loop. A new runtime starts from a clean slate
 /// (tests create one each). Everything runs on the thread that calls <see cref="Tick"/>.
@@ -54,6 +22,7 @@ public sealed class EngineRuntime : IDisposable
     private bool _waking;
     private readonly Stack<int> _nestedWakeStarts = new();
     private readonly List<IDisposable> _ownedSinks = [];
+    private readonly List<IRuntimeLocal> _locals = [];
 
     internal readonly BehaviourRegistry Behaviours = new();
     internal readonly RoutineRunner Routines = new();
@@ -112,7 +81,28 @@ public sealed class EngineRuntime : IDisposable
         ProtectedPrefs.Load();
         rt.AddHook(EnginePhase.EndOfFrame, 1000, PlayerPrefs.FlushIfDirty);
         rt.AddHook(EnginePhase.EndOfFrame, 1001, ProtectedPrefs.FlushIfDirty);
+        Action<EngineRuntime>? created = Created;
+        if (created != null)
+        {
+            foreach (Action<EngineRuntime> handler in created.GetInvocationList().Cast<Action<EngineRuntime>>())
+            {
+                try { handler(rt); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
         return rt;
+    }
+
+    /// <summary>
+    /// Raised by <see cref="Create"/> once a new runtime is current and its preferences are loaded, before anything
+    /// runs in it: where a program puts its own process-wide state back to a first launch.
+    /// </summary>
+    public static event Action<EngineRuntime>? Created;
+
+    /// <summary>Clears <paramref name="local"/> when this runtime is disposed.</summary>
+    internal void Track(IRuntimeLocal local)
+    {
+        if (!IsDisposed && !_locals.Contains(local)) _locals.Add(local);
     }
 
     private void AddOwnedSink(ILogSink sink)
@@ -304,7 +294,7 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public void Tick(float frameSeconds)
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(EngineRuntime));
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (frameSeconds < 0 || float.IsNaN(frameSeconds)) frameSeconds = 0;
         InFrame = true;
         try
@@ -406,6 +396,8 @@ public sealed class EngineRuntime : IDisposable
             }
         _services.Clear();
         IsDisposed = true;
+        foreach (IRuntimeLocal local in _locals) local.Release(this);
+        _locals.Clear();
         foreach (IDisposable d in _ownedSinks)
         {
             // Nothing that runs at exit may throw: the process would end with an error after a good run.

@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace Tumbletrail.Engine;
 
-/// <summary>A half-line from <see cref="Origin"/> along the unit vector <see cref="Direction"/>.</summary>
-public readonly struct Ray
-{
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        Origin = origin;
-        float len = direction.Length();
-        Direction = len > 0f && float.IsFinite(len) ? direction / len : Vector3.UnitZ;
-    }
-
-    public Vector3 Origin { get; }
-    public Vector3 Direction { get; }
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-    public override string ToString() => $"Ray({Origin}, {Direction})";
-}
-
-/// <summary>One ray hit.</summary>
-public struct RaycastHit
-{
-    public Collider Collider { get; internal set; }
-    public Vector3 Point { get; internal set; }
-    /// <summary>Surface normal at the hit (zero when the ray starts inside the collider).</summary>
-    public Vector3 Normal { get; internal set; }
-    public float Distance { get; internal set; }
-    public readonly Transform Transform => Collider.Transform;
-    public readonly Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public readonly GameObject GameObject => Collider.GameObject;
-}
-
 /// <summary>
 /// Scene queries and world settings. Layer masks are 32-bit (bit n = layer n). Queries see trigger colliders unless
 /// told otherwise (<see cref="QueriesHitTriggers"/>), and never see disabled colliders or inactive objects. The
@@ -215,18 +186,4 @@ public static class Physics
         QueryTriggerInteraction.Collide => true,
         _ => QueriesHitTriggers,
     };
-}
-
-/// <summary>The scope of <see cref="Physics.DeferShapeRebuilds"/>; a struct, so opening one allocates nothing.</summary>
-public readonly struct ShapeRebuildScope : IDisposable
-{
-    private readonly PhysicsWorld? _world;
-
-    internal ShapeRebuildScope(PhysicsWorld? world)
-    {
-        _world = world;
-        world?.BeginDeferredRebuilds();
-    }
-
-    public void Dispose() => _world?.EndDeferredRebuilds();
 }

@@ -5,11 +5,6 @@ using System.Text;
 
 namespace Tumbletrail.Engine;
 
-public enum RuntimePlatform { LinuxDesktop, WindowsDesktop, MacDesktop, Headless }
-
-/// <summary>The data or preferences folder cannot be used; the message is the one line the player is shown.</summary>
-public sealed class DataFolderException(string message, Exception? inner = null) : IOException(message, inner);
-
 /// <summary>Facts about the running application and the machine it runs on.</summary>
 public static class Application
 {

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Tumbletrail.Engine;
 
-public enum RenderMode { Opaque, Transparent }
-
 /// <summary>
 /// How a surface looks: colour ("_Color"), a main texture with offset and scale, named floats and colours, and whether
 /// it blends. Materials are shared by reference: changing one changes every renderer that uses it. A renderer that asks

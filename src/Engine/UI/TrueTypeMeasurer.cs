@@ -78,7 +78,7 @@ public sealed class TrueTypeMeasurer : ITextMeasurer
     }
 
     // Format 4 (the basic plane) and format 12 (all planes) subtables of the Unicode maps.
-    private static IEnumerable<(int, int)> CharacterMap(byte[] font, int cmap)
+    private static List<(int, int)> CharacterMap(byte[] font, int cmap)
     {
         int count = U16(font, cmap + 2);
         int best = -1, bestFormat = 0;

@@ -3,17 +3,6 @@ using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
 
-/// <summary>The domino sets a player can equip.</summary>
-public enum DOMINO_SKIN
-{
-    DEAFULT = 0,
-    BREAD = 1,
-    BUILDING = 2,
-    GAMEBOY = 3,
-    HUMAN = 4,
-    TAPE = 5,
-}
-
 /// <summary>Which kinds are dominoes, the kinds of each skin, and the skin in use.</summary>
 public static class DominoHelper
 {

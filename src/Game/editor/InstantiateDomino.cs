@@ -21,12 +21,6 @@ public sealed class InstantiateDomino : Behaviour
     public const float RAY_LENGTH = 1000f;
     public static readonly Vector3 HOLD_PARKING = new(-100f, -100f, -100f);
 
-    public const string POPUP_EMPTY_NAME = "File name is empty please enter the file name.";
-    public const string POPUP_OVERWRITE = "File name already exists, would you like to overwrite?";
-    public const string POPUP_MISSING = "File name does not exist!";
-    public const string POPUP_BAD_NAME = "File name must be a plain file name.";
-    public const string POPUP_BROKEN = "The stage file could not be read; nothing was changed.";
-
     // Scene-wired fields, in the order the scene sets them.
     public List<Template> _dominos = [];
     public DragCountSetter? _dcs;
@@ -44,9 +38,7 @@ public sealed class InstantiateDomino : Behaviour
     /// <summary>Lights the scene for the environment being edited, as the game will.</summary>
     public BGMToggler? _lights;
 
-    private readonly TrainGateLinker _linker = new();
-    private Func<ObjectBase?>? _newTail;
-    private Action<ObjectBase>? _tailPlaced;
+    private EditorStageFile? _stageFile;
     private GameObject? _currentHolder;
     private bool _isPlacing;
     private float _dominoPosY = -1f;
@@ -86,9 +78,12 @@ public sealed class InstantiateDomino : Behaviour
     public StageSaver stageSaver => _stageSaver;
     public bool isPlayMode => _touchController != null ? _touchController.Enabled : _playModeWithoutShooter;
     public TouchControllerV2? touchController => _touchController;
+    private EditorStageFile stageFile => _stageFile ??= new EditorStageFile(this);
 
     protected override void Awake()
     {
+        // What a save cut short by a crash left beside the stage files; the files themselves are whole.
+        if (Directory.Exists(StageSaver.stageFolder)) SafeFile.RemoveLeftovers(StageSaver.stageFolder);
         StageAssetManagement.instance?.initialize();
         if (_snapXText != null) _snapXText.Text = "0.05";
         if (_heightText != null) _heightText.Text = "0";
@@ -147,7 +142,7 @@ public sealed class InstantiateDomino : Behaviour
         }
     }
 
-    private void dropHeld()
+    internal void dropHeld()
     {
         if (_currentHolder != null)
         {
@@ -296,7 +291,6 @@ public sealed class InstantiateDomino : Behaviour
             && float.IsFinite(value);
     }
 
-    /// <summary>The next multiple of <paramref name="roundto"/> toward +∞; the value itself for a step of 0.</summary>
     /// <summary>
     /// Up to the next multiple of <paramref name="roundto"/>. A point already on the grid stays there: the division
     /// of two floats lands a hair above a whole number (0.65 / 0.05 = 13.0000007), which must not count as the next cell.
@@ -341,7 +335,7 @@ public sealed class InstantiateDomino : Behaviour
         _isPlacing = false;
     }
 
-    private static void addPickSphere(GameObject owner)
+    internal static void addPickSphere(GameObject owner)
     {
         var dummy = new GameObject("dummy") { Layer = PICK_LAYER };
         dummy.Transform.SetParent(owner.Transform, false);
@@ -352,7 +346,7 @@ public sealed class InstantiateDomino : Behaviour
         c.IsTrigger = true;
     }
 
-    private static void addTrainTarget(GameObject train, string name)
+    internal static void addTrainTarget(GameObject train, string name)
     {
         // A train picked up and placed again keeps the target it already has.
         if (train.GetComponentInChildren<TrainIsSpecial>(true) != null) return;
@@ -443,128 +437,21 @@ public sealed class InstantiateDomino : Behaviour
         _lights?.changeBgm(_environment);
     }
 
-    // ---- saving ----
+    // ---- stage files ----
 
-    public void saveToFile()
-    {
-        string typed = fileName;
-        if (string.IsNullOrWhiteSpace(typed))
-        {
-            showPopup(POPUP_EMPTY_NAME);
-            return;
-        }
-        _stageSaver.fileName = typed.Contains(".json", StringComparison.Ordinal) ? typed : typed + ".json";
-        string path = _stageSaver.path;
-        if (path.Length == 0)
-        {
-            showPopup(POPUP_BAD_NAME);
-            return;
-        }
-        if (File.Exists(path))
-        {
-            if (_popup != null)
-            {
-                _popup.onYes = () => saveToFile(_stageSaver);
-                _popup.showPopup(POPUP_OVERWRITE);
-            }
-            else Debug.LogWarning(POPUP_OVERWRITE + " (no popup to ask; not saved)");
-            return;
-        }
-        saveToFile(_stageSaver);
-    }
+    public void saveToFile() => stageFile.save();
 
     /// <summary>The last write started by a save, for callers that must wait for the file.</summary>
-    public Task lastSave { get; private set; } = Task.CompletedTask;
+    public Task lastSave { get; internal set; } = Task.CompletedTask;
 
-    private void saveToFile(StageSaver saver)
+    public void loadFromFile() => stageFile.load();
+
+    /// <summary>Time runs again a moment (real time) after a load froze it.</summary>
+    internal void unfreezeSoon()
     {
-        _placedDominoes.Clear();
-        Transform root = Transform;
-        for (int i = 0; i < root.ChildCount; i++) _placedDominoes.Add(root.GetChild(i).GameObject);
-
-        var entries = new List<StageObjectData>(_placedDominoes.Count);
-        foreach (GameObject go in _placedDominoes)
-        {
-            ObjectBase? ob = go.GetComponent<ObjectBase>();
-            if (ob == null)
-            {
-                Debug.LogWarning($"'{go.Name}' is not a stage object and was not saved");
-                continue;
-            }
-            if (ob.type == OBJ_TYPE.Train1) continue;
-            if (ob is CrossingGate { gateID: StageRecordDecoder.UNLINKED }) Debug.LogError("GATE ID IS NOT SET!");
-            else if (ob is Train { gateID: StageRecordDecoder.UNLINKED }) Debug.LogError("GATE ID IS NOT SET ON TRAIN!");
-            entries.Add(StageRecordDecoder.encode(ob));
-        }
-        saver.data = entries.ToArray();
-        saver.environment = _environment;
-        saver.backgroundColor = _bgColor;
-        saver.dragCount = _dcs?.dragCount ?? 1;
-        try { Directory.CreateDirectory(StageSaver.stageFolder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"stage folder '{StageSaver.stageFolder}' cannot be made: {e.Message}; not saved");
-            return;
-        }
-        lastSave = JsonSaver.saveToFile(saver);
-    }
-
-    // ---- loading ----
-
-    public void loadFromFile()
-    {
-        _stageSaver.fileName = fileName;
-        string path = _stageSaver.path;
-        if (path.Length == 0 || !File.Exists(path))
-        {
-            showPopup(POPUP_MISSING);
-            return;
-        }
-        // Read into a fresh record first: a broken file must not cost the stage on the floor, and keys a file lacks
-        // must not keep the previous stage's values.
-        StageSaver read;
-        try
-        {
-            read = StageRecordDecoder.readFile(path);
-        }
-        catch (Exception e) when (StageRecordDecoder.isReadError(e))
-        {
-            Debug.LogError($"stage file '{_stageSaver.fileName}' could not be read and was not loaded: {e.Message}");
-            showPopup(POPUP_BROKEN);
-            return;
-        }
-
-        dropHeld();
-        foreach (GameObject go in _placedDominoes)
-            if (go != null && go) EngineObject.Destroy(go);
-        _placedDominoes.Clear();
-        // Objects still under the root that the list no longer knew of (a save had not refreshed it) go too.
-        for (int i = 0; i < Transform.ChildCount; i++) EngineObject.Destroy(Transform.GetChild(i).GameObject);
-
-        _stageSaver.Clone(read);
-        _linker.clear();
-        Time.TimeScale = 0f;
-        StageObjectData[] data = read.data ?? [];
-        for (int i = 0; i < data.Length; i++)
-        {
-            ObjectBase? ob = getObj(data[i].type);
-            if (ob == null) continue;
-            StageRecordDecoder.place(ob, data[i], Transform, _linker, _newTail ??= newTail, _tailPlaced ??= initializeTail);
-            _placedDominoes.Add(ob.GameObject);
-            addPickSphere(ob.GameObject);
-            if (ob is Train) addTrainTarget(ob.GameObject, "TrainDummy");
-        }
-        if (_linker.waitingCount > 0) _linker.reportUnmatched($"in '{_stageSaver.fileName}'");
-        setBackgroundColor(read.backgroundColor);
-        if (_dcs != null) _dcs.dragCount = read.dragCount;
-        setEnvironment(read.environment ?? "");
         if (_resetTime != null) StopCoroutine(_resetTime);
         _resetTime = StartCoroutine(resetTime());
     }
-
-    private ObjectBase? newTail() => getObj(OBJ_TYPE.Train1);
-
-    private static void initializeTail(ObjectBase tail) => tail.initialize();
 
     private IEnumerator resetTime()
     {
@@ -573,7 +460,7 @@ public sealed class InstantiateDomino : Behaviour
         _resetTime = null;
     }
 
-    private ObjectBase? getObj(OBJ_TYPE type)
+    internal ObjectBase? getObj(OBJ_TYPE type)
     {
         foreach (StageProp p in _objs)
         {
@@ -588,7 +475,7 @@ public sealed class InstantiateDomino : Behaviour
         return null;
     }
 
-    private void showPopup(string message)
+    internal void showPopup(string message)
     {
         if (_popup != null) _popup.showPopup(message);
         else Debug.LogWarning(message);

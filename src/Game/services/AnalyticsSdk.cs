@@ -5,45 +5,6 @@ using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
 
-/// <summary>What the analytics library answers when asked whether it can run.</summary>
-public enum DependencyStatus
-{
-    Available,
-    UnavailableDisabled,
-    UnavailableInvalid,
-    UnavailableMissing,
-    UnavailablePermission,
-    UnavailableUpdating,
-    UnavailableOther,
-}
-
-/// <summary>One named event parameter: text, a floating value or an integer.</summary>
-public readonly struct AnalyticsParameter
-{
-    public readonly string name;
-    public readonly string? text;
-    public readonly double? number;
-    public readonly long? integer;
-
-    private AnalyticsParameter(string name, string? text, double? number, long? integer)
-    {
-        this.name = name;
-        this.text = text;
-        this.number = number;
-        this.integer = integer;
-    }
-
-    public static AnalyticsParameter of(string name, string value) => new(name, value, null, null);
-    public static AnalyticsParameter of(string name, double value) => new(name, null, value, null);
-    public static AnalyticsParameter of(string name, long value) => new(name, null, null, value);
-}
-
-/// <summary>The library's app handle, handed out once its dependencies are available.</summary>
-public sealed class AnalyticsApp
-{
-    internal AnalyticsApp() { }
-}
-
 /// <summary>
 /// Our stand-in for the analytics library: events go as JSON lines to "analytics.jsonl" in the data folder, each with
 /// its time, the user id and its parameters. The dependency check answers on a worker thread, as the real library's
@@ -144,7 +105,7 @@ public static class AnalyticsSdk
             foreach (AnalyticsParameter p in parameters)
             {
                 if (p.text != null) w.WriteString(p.name, p.text);
-                else if (p.integer is { } i) w.WriteNumber(p.name, i);
+                else if (p.wholeNumber is { } i) w.WriteNumber(p.name, i);
                 else if (p.number is { } d && double.IsFinite(d)) w.WriteNumber(p.name, d);
                 else w.WriteNull(p.name);
             }

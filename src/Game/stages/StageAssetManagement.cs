@@ -1,11 +1,7 @@
-using System.Text.Json;
 using GameDatabase;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
-
-/// <summary>A kind and the template that builds it.</summary>
-public readonly record struct StageProp(OBJ_TYPE type, Template template);
 
 /// <summary>
 /// All stage content: the stage records in stage-number order, one template per object kind, one pool per kind, and a

@@ -29,8 +29,7 @@ public sealed class StageLoader : Behaviour
     /// </summary>
     public const float POP_START_SCALE = 1e-4f;
 
-    private static StageLoader? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    private static readonly RuntimeLocal<StageLoader> _instance = new();
 
     /// <summary>Tutorial overlays; entry i shows only on stage i.</summary>
     public GameObject?[] _tutorials = [];
@@ -50,8 +49,7 @@ public sealed class StageLoader : Behaviour
     private float _riseEnd = float.NegativeInfinity;
 
     /// <summary>The registered loader of this engine run, or none.</summary>
-    public static StageLoader? instance =>
-        _instance is { IsDestroyed: false } && ReferenceEquals(_instanceRuntime, EngineRuntime.Current) ? _instance : null;
+    public static StageLoader? instance => _instance.Value;
 
     public int stageNumber => _stageNumber;
 
@@ -75,8 +73,7 @@ public sealed class StageLoader : Behaviour
             EngineObject.Destroy(GameObject);
             return;
         }
-        _instance = this;
-        _instanceRuntime = EngineRuntime.Current;
+        _instance.Value = this;
         GameObject.DontDestroyOnLoad(GameObject);
         _cmt = GetComponent<ChangeMaterialTint>();
         _bgmToggler = GetComponent<BGMToggler>();
@@ -87,14 +84,7 @@ public sealed class StageLoader : Behaviour
         else assets.initialize();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-            _instanceRuntime = null;
-        }
-    }
+    protected override void OnDestroy() => _instance.Clear(this);
 
     public void preloadStage(int stageNumber)
     {
@@ -123,7 +113,7 @@ public sealed class StageLoader : Behaviour
         StageSaver? record = StageAssetManagement.instance?.getPreloadedStage(stageNumber);
         if (record == null)
         {
-            Debug.LogWarning(string.Format("Failed to retrieve preloaded data: {0}", stageNumber));
+            Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to retrieve preloaded data: {0}", stageNumber));
             return false;
         }
         Debug.Log("instantiating preloaded stage: " + stageNumber);

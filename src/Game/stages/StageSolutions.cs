@@ -5,19 +5,6 @@ using Tumbletrail.Engine;
 namespace Tumbletrail.Game;
 
 /// <summary>
-/// A recorded solution of a shipped stage: the finger path of each line, as world x and z on the floor. The JSON form
-/// is {"stage":"stage_NNN.json","lines":[[[x,z],…],…]}.
-/// </summary>
-public sealed class StageSolution
-{
-    public string stage { get; set; } = "";
-    public float[][][] lines { get; set; } = [];
-
-    /// <summary>Each line as world floor points (x, z).</summary>
-    public IEnumerable<Vector2[]> paths => lines.Select(l => l.Select(p => new Vector2(p[0], p[1])).ToArray());
-}
-
-/// <summary>
 /// Reads the recorded solutions that ship beside the stages ("assets/solutions", one file per stage with the stage's
 /// file name). The game shows them as hints and replays them; the tests and the stage check play them.
 /// </summary>

@@ -23,7 +23,7 @@ public class AudioEventPlayerTests : EngineTest
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void EmptyNamePlaysNothingAndLogsNothing(string? name)
+    public void Empty_name_plays_nothing_and_logs_nothing(string? name)
     {
         SoundHandle h = _player.Play(name);
         Assert.False(h.IsValid);
@@ -33,7 +33,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void UnknownNameIsSilentAndLoggedOncePerName()
+    public void Unknown_name_is_silent_and_logged_once_per_name()
     {
         Assert.False(_player.Play("NoSuchSound").IsValid);
         Assert.False(_player.Play("NoSuchSound").IsValid);
@@ -49,7 +49,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void VoiceLimitStopsTheOldestPlayingSound()
+    public void Voice_limit_stops_the_oldest_playing_sound()
     {
         _player.VoiceLimit = 3;
         var h = new SoundHandle[5];
@@ -78,7 +78,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void MuteSilencesEveryEventSound()
+    public void Mute_silences_every_event_sound()
     {
         bool soundOn = false;
         _player.MutePredicate = () => !soundOn;
@@ -102,7 +102,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void MuteLeavesAudioSourcesThatAlreadyStartedPlaying()
+    public void Mute_leaves_audio_sources_that_already_started_playing()
     {
         bool soundOn = true;
         _player.MutePredicate = () => !soundOn;
@@ -117,7 +117,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void BrokenMutePredicateIsReportedOnceAndSoundStaysOn()
+    public void Broken_mute_predicate_is_reported_once_and_sound_stays_on()
     {
         _player.MutePredicate = () => throw new InvalidOperationException("switch gone");
         Assert.True(_player.Play("Long").IsValid);
@@ -126,7 +126,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void LaterBanksWinAndUnmountedBanksAreGone()
+    public void Later_banks_win_and_unmounted_banks_are_gone()
     {
         var other = new SoundBank("other").Add("Long", Constant(0.7f, 1f));
         _player.Mount(other);
@@ -141,7 +141,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void MountComponentMountsItsBankWhileEnabled()
+    public void Mount_component_mounts_its_bank_while_enabled()
     {
         var go = new GameObject("audio");
         var mount = go.AddComponent<SoundBankMount>();
@@ -163,7 +163,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void PitchVariesPerPlayWithoutTouchingTheGameRandomSequence()
+    public void Pitch_varies_per_play_without_touching_the_game_random_sequence()
     {
         _player.VoiceLimit = 32;
         Rng.InitState(77);
@@ -182,7 +182,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void FinishedEventSoundsAreForgottenHeadless()
+    public void Finished_event_sounds_are_forgotten_headless()
     {
         _player.Play("Short");
         _player.Play("Short");
@@ -209,7 +209,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void PlaysKeepTheirSpacingToTheSampleAcrossBlocks()
+    public void Plays_keep_their_spacing_to_the_sample_across_blocks()
     {
         _player.Mount(new SoundBank("ticks").Add("Tick", Tick()));
         double now = 5.0;
@@ -232,7 +232,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void PlaysOfOneMomentAreSpreadOverFiveMillisecondsAndQuieter()
+    public void Plays_of_one_moment_are_spread_over_five_milliseconds_and_quieter()
     {
         _player.Mount(new SoundBank("ticks").Add("Tick", Tick()).Add("Other", Tick("other")));
         _player.TimeSource = () => 2.0;
@@ -249,7 +249,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void AnEventsOwnVoiceCapStopsItsOldestOnly()
+    public void An_events_own_voice_cap_stops_its_oldest_only()
     {
         _player.Mount(new SoundBank("capped").Add(new SoundEvent("Capped", [Constant(0.1f, 1f)]) { MaxVoices = 2 }));
         SoundHandle other = _player.Play("Long");
@@ -260,7 +260,7 @@ public class AudioEventPlayerTests : EngineTest
     }
 
     [Fact]
-    public void VariantsNeverRepeatAndVolumeStaysInItsSpread()
+    public void Variants_never_repeat_and_volume_stays_in_its_spread()
     {
         AudioClip[] clips = [.. Enumerable.Range(0, 4).Select(i => Constant(0.1f, 0.5f, name: $"v{i}"))];
         _player.Mount(new SoundBank("varied").Add(new SoundEvent("Clack", clips, volume: 0.7f) { VolumeVariationDb = 2.5f }));

@@ -5,7 +5,7 @@ namespace Tumbletrail.Engine.Tests;
 public class AudioMixerTests : EngineTest
 {
     [Fact]
-    public void MonoClipReachesBothChannelsAtItsVolume()
+    public void Mono_clip_reaches_both_channels_at_its_volume()
     {
         var mixer = new AudioMixer();
         mixer.Play(Constant(0.5f, 1f), volume: 0.5f);
@@ -13,7 +13,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void OneShotEndsOnTimeAndLeavesSilence()
+    public void One_shot_ends_on_time_and_leaves_silence()
     {
         var mixer = new AudioMixer();
         SoundHandle h = mixer.Play(Constant(0.5f, 0.1f));
@@ -26,7 +26,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void LoopingClipKeepsPlayingAndWrapsItsTime()
+    public void Looping_clip_keeps_playing_and_wraps_its_time()
     {
         var mixer = new AudioMixer();
         // 100 Hz over 50 ms is whole cycles, so the loop is seamless and the level must not drop anywhere.
@@ -58,7 +58,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void StopFadesOutSmoothlyThenGoesSilent()
+    public void Stop_fades_out_smoothly_then_goes_silent()
     {
         var mixer = new AudioMixer();
         SoundHandle h = mixer.Play(Constant(0.5f, 1f));
@@ -77,7 +77,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void VolumeChangesGlideAcrossOneBuffer()
+    public void Volume_changes_glide_across_one_buffer()
     {
         var mixer = new AudioMixer();
         SoundHandle h = mixer.Play(Constant(0.5f, 1f));
@@ -96,7 +96,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void AFullMixerTakesOverTheOldestVoice()
+    public void A_full_mixer_takes_over_the_oldest_voice()
     {
         var mixer = new AudioMixer(maxVoices: 2);
         AudioClip clip = Constant(0.1f, 1f);
@@ -112,7 +112,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void LoudSumsAreLimitedButQuietMixesAreUntouched()
+    public void Loud_sums_are_limited_but_quiet_mixes_are_untouched()
     {
         var mixer = new AudioMixer();
         for (int i = 0; i < 40; i++) mixer.Play(Constant(0.9f, 1f));
@@ -126,7 +126,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void StereoClipsKeepTheirSidesAndMonoOutputAveragesThem()
+    public void Stereo_clips_keep_their_sides_and_mono_output_averages_them()
     {
         var stereo = new AudioClip("lr", [0.2f, 0.6f, 0.2f, 0.6f, 0.2f, 0.6f, 0.2f, 0.6f], Rate, channels: 2);
         var mixer = new AudioMixer();
@@ -139,7 +139,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void BadInputIsClampedOrRefusedWithoutThrowing()
+    public void Bad_input_is_clamped_or_refused_without_throwing()
     {
         var mixer = new AudioMixer();
         Assert.False(mixer.Play(null).IsValid);
@@ -161,7 +161,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void WithoutABackendTheFrameClockEndsSounds()
+    public void Without_a_backend_the_frame_clock_ends_sounds()
     {
         AudioMixer mixer = AudioMixer.Current;
         SoundHandle h = mixer.Play(Constant(0.5f, 0.1f));
@@ -180,7 +180,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void DisposedRuntimeSilencesItsMixer()
+    public void Disposed_runtime_silences_its_mixer()
     {
         AudioMixer mixer = AudioMixer.Current;
         mixer.Play(Constant(0.5f, 1f), loop: true);
@@ -201,7 +201,7 @@ public class AudioMixerTests : EngineTest
 
     [Theory]
     [MemberData(nameof(LoudSignals))]
-    public void LimiterKeepsTruePeaksUnderMinusOneDbtp(string what, float freq, float amplitude)
+    public void Limiter_keeps_true_peaks_under_minus_one_dbtp(string what, float freq, float amplitude)
     {
         var mixer = new AudioMixer();
         // Bursts with a 1 ms attack: the look-ahead must have the gain down before each onset.
@@ -243,7 +243,7 @@ public class AudioMixerTests : EngineTest
     [InlineData(0L, 0)]
     [InlineData(1234L, 1234)]
     [InlineData(4799L, 4799)]
-    public void ScheduledStartLandsOnItsFrameInsideABlock(long at, int expectedFrame)
+    public void Scheduled_start_lands_on_its_frame_inside_a_block(long at, int expectedFrame)
     {
         var mixer = new AudioMixer();
         mixer.Play(Constant(0.5f, 0.05f), atClock: at);
@@ -256,7 +256,7 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
-    public void LoopsAndLateStartsFadeInButOneShotsKeepTheirAttack()
+    public void Loops_and_late_starts_fade_in_but_one_shots_keep_their_attack()
     {
         var mixer = new AudioMixer();
         mixer.Play(Constant(0.5f, 0.5f), loop: true, pan: -1f);

@@ -13,7 +13,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PlaysAtItsVolumeUntilStopped()
+    public void Plays_at_its_volume_until_stopped()
     {
         AudioSource source = MakeSource(Constant(0.5f, 1f));
         Assert.False(source.IsPlaying);
@@ -30,7 +30,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void LoopingSourcePlaysOnAndOneShotEnds()
+    public void Looping_source_plays_on_and_one_shot_ends()
     {
         AudioSource looped = MakeSource(Constant(0.5f, 0.1f), loop: true);
         AudioSource once = MakeSource(Constant(0.5f, 0.1f));
@@ -46,7 +46,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void TimeStartsPartWayInAndPlayRestarts()
+    public void Time_starts_part_way_in_and_play_restarts()
     {
         AudioSource source = MakeSource(Constant(0.5f, 1f));
         source.Time = 0.6f;
@@ -61,7 +61,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void DisablingOrDestroyingStopsTheSound()
+    public void Disabling_or_destroying_stops_the_sound()
     {
         AudioSource a = MakeSource(Constant(0.5f, 1f), loop: true);
         a.Play();
@@ -82,7 +82,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PlayOnAwakeStartsWhenTheObjectComesAlive()
+    public void Play_on_awake_starts_when_the_object_comes_alive()
     {
         var go = new GameObject("fire");
         go.SetActive(false);
@@ -95,7 +95,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PlayingWithoutAClipOrWhileDisabledWarnsAndDoesNothing()
+    public void Playing_without_a_clip_or_while_disabled_warns_and_does_nothing()
     {
         AudioSource none = MakeSource(null);
         none.Play();

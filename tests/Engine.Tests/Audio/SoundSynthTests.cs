@@ -7,7 +7,7 @@ public class SoundSynthTests : EngineTest
     [Theory]
     [InlineData(SynthWave.Sine, 1000f)]
     [InlineData(SynthWave.Triangle, 250f)]
-    public void ToneLayerSoundsAtItsFrequency(SynthWave wave, float freq)
+    public void Tone_layer_sounds_at_its_frequency(SynthWave wave, float freq)
     {
         var patch = new SoundPatch("tone")
         {
@@ -23,7 +23,7 @@ public class SoundSynthTests : EngineTest
     }
 
     [Fact]
-    public void LoopPatchIsExactlyItsLoopLength()
+    public void Loop_patch_is_exactly_its_loop_length()
     {
         var patch = new SoundPatch("hum")
         {
@@ -35,7 +35,7 @@ public class SoundSynthTests : EngineTest
     }
 
     [Fact]
-    public void SilentPatchWarnsInsteadOfFailing()
+    public void Silent_patch_warns_instead_of_failing()
     {
         var patch = new SoundPatch("nothing") { Layers = [new SynthLayer { Gain = 0f, Duration = 0.1f }] };
         AudioClip c = SoundSynth.Render(patch);

@@ -29,7 +29,7 @@ public class BatchTests : EngineTest
     }
 
     [Fact]
-    public void IdenticalMeshAndMaterialPairsShareOneBatch()
+    public void Identical_mesh_and_material_pairs_share_one_batch()
     {
         var red = new Material(Color.Red, "red");
         var blue = new Material(Color.Blue, "blue");
@@ -45,7 +45,7 @@ public class BatchTests : EngineTest
     }
 
     [Fact]
-    public void OwnMaterialLeavesTheSharedOneAloneAndSharedChangesReachEveryRenderer()
+    public void Own_material_leaves_the_shared_one_alone_and_shared_changes_reach_every_renderer()
     {
         var shared = new Material(Color.White, "shared");
         MeshRenderer a = Renderer(Mesh.Box, shared, Vector3.Zero);
@@ -76,7 +76,7 @@ public class BatchTests : EngineTest
     }
 
     [Fact]
-    public void HiddenRenderersAreSkippedAndTransparentOnesSortFarToNear()
+    public void Hidden_renderers_are_skipped_and_transparent_ones_sort_far_to_near()
     {
         var opaque = new Material(Color.White);
         var glass = new Material(Color.White) { RenderMode = RenderMode.Transparent };
@@ -103,7 +103,7 @@ public class BatchTests : EngineTest
     }
 
     [Fact]
-    public void InstanceDataCarriesTheWorldMatrixAndColour()
+    public void Instance_data_carries_the_world_matrix_and_colour()
     {
         var go = new GameObject("t");
         go.Transform.Position = new Vector3(1, 2, 3);
@@ -121,7 +121,7 @@ public class BatchTests : EngineTest
     }
 
     [Fact]
-    public void BuildingAgainAllocatesNothing()
+    public void Building_again_allocates_nothing()
     {
         var mats = Enumerable.Range(0, 4).Select(i => new Material(new Color(i / 4f, 0, 0))).ToArray();
         var glass = new Material(Color.White) { RenderMode = RenderMode.Transparent };
@@ -146,7 +146,7 @@ public class FrustumCullingTests : EngineTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void RenderersOutsideTheViewAreCulledAndEdgeStraddlersKept(bool ortho)
+    public void Renderers_outside_the_view_are_culled_and_edge_straddlers_kept(bool ortho)
     {
         Screen.Set(720, 1280, 0);
         var camGo = new GameObject("cam");
@@ -184,7 +184,7 @@ public class FrustumCullingTests : EngineTest
     }
 
     [Fact]
-    public void FrustumPlanesContainWhatTheCameraSees()
+    public void Frustum_planes_contain_what_the_camera_sees()
     {
         Screen.Set(1280, 720, 0);
         var camGo = new GameObject("cam");

@@ -4,7 +4,7 @@ namespace Tumbletrail.Engine.Tests.Window;
 public class GameWindowTests : EngineTest
 {
     [WindowFact]
-    public void TitleShowsItsChineseLabelAndASwipeLeadsIntoPlay()
+    public void Title_shows_its_chinese_label_and_a_swipe_leads_into_play()
     {
         string shot = Path.Combine(DataFolder, "title.png");
         AppProcess.Result title = AppProcess.Run(DataFolder, "--frames", "240", "--screenshot", shot);

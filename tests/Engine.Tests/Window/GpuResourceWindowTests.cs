@@ -39,7 +39,7 @@ public class GpuResourceWindowTests : EngineTest
     }
 
     [WindowFact]
-    public void ChangingClipsAndShortLivedTexturedObjectsKeepTheGpuSideBounded()
+    public void Changing_clips_and_short_lived_textured_objects_keep_the_gpu_side_bounded()
     {
         var clips = new VideoClip[3];
         for (int i = 0; i < clips.Length; i++)
@@ -123,7 +123,7 @@ public class GpuResourceWindowTests : EngineTest
     }
 
     [WindowFact]
-    public void AnObjectLeftUndrawnLosesItsUploadAndIsUploadedAgainWhenShownOnceMore()
+    public void An_object_left_undrawn_loses_its_upload_and_is_uploaded_again_when_shown_once_more()
     {
         var tex = new Texture2D(4, 4) { Name = "red", FilterMode = FilterMode.Point };
         for (int y = 0; y < 4; y++)

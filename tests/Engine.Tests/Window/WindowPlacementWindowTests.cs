@@ -15,7 +15,7 @@ public class WindowPlacementWindowTests : EngineTest
     private (int Width, int Height) RunShot(int frames, string? script = null)
     {
         string shot = Path.Combine(DataFolder, $"shot-{Guid.NewGuid():N}.png");
-        var args = new List<string> { "--frames", frames.ToString(), "--screenshot", shot };
+        var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot };
         if (script != null) args.AddRange(["--input-script", script]);
         AppProcess.Result r = AppProcess.Run(DataFolder, [.. args]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");

@@ -33,7 +33,7 @@ public static class Xdotool
         Task<string> output = app.StandardOutput.ReadToEndAsync(), errors = app.StandardError.ReadToEndAsync();
         try
         {
-            string window = Run("search", "--sync", "--pid", app.Id.ToString()).Split('\n')[0].Trim();
+            string window = Run("search", "--sync", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), $"the app's window never appeared ({xdotool})");
             drive(window);
             if (stopAfter) app.Kill(true);

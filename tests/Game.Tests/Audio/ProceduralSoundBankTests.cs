@@ -15,7 +15,7 @@ public class ProceduralSoundBankTests : GameTest
 
     [Theory]
     [MemberData(nameof(GameSounds))]
-    public void EverySoundIsAudibleNeverClipsAndStartsAndEndsCleanly(string name, bool loops)
+    public void Every_sound_is_audible_never_clips_and_starts_and_ends_cleanly(string name, bool loops)
     {
         Assert.True(ProceduralSoundBank.Shared.TryGet(name, out SoundEvent e), $"no sound \"{name}\"");
         Assert.Equal(loops, e.Loop);
@@ -51,7 +51,7 @@ public class ProceduralSoundBankTests : GameTest
     }
 
     [Fact]
-    public void EveryEventNameOfTheBankIsCovered()
+    public void Every_event_name_of_the_bank_is_covered()
     {
         var expected = GameSounds.Select(row => (string)row[0]).Order().ToArray();
         Assert.Equal(expected, ProceduralSoundBank.Shared.Names.Order().ToArray());
@@ -59,7 +59,7 @@ public class ProceduralSoundBankTests : GameTest
     }
 
     [Fact]
-    public void SoundsAreDistinctFromOneAnother()
+    public void Sounds_are_distinct_from_one_another()
     {
         // Length, brightness (zero crossings per second) and where the energy sits in time.
         var prints = new List<(string Name, double Len, double Zcr, double Centre)>();
@@ -88,7 +88,7 @@ public class ProceduralSoundBankTests : GameTest
     }
 
     [Fact]
-    public void RenderingIsDeterministicAndVariantsDiffer()
+    public void Rendering_is_deterministic_and_variants_differ()
     {
         SoundBank again = ProceduralSoundBank.Create();
         foreach (string name in ProceduralSoundBank.EventNames)
@@ -106,7 +106,7 @@ public class ProceduralSoundBankTests : GameTest
     }
 
     [Fact]
-    public void BankRendersAtOtherRatesToo()
+    public void Bank_renders_at_other_rates_too()
     {
         SoundBank bank = ProceduralSoundBank.Create(22050);
         AudioClip gate = bank.GetClip("Gate")!;

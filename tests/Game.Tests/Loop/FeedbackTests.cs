@@ -14,10 +14,10 @@ public sealed class FeedbackTests : LoopTest
 
     public FeedbackTests() => GameAudio.played += _played.Add;
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        GameAudio.played -= _played.Add;
-        base.Dispose();
+        if (disposing) GameAudio.played -= _played.Add;
+        base.Dispose(disposing);
     }
 
     private StrokeFeedback Feedback => Scene.drag.GetComponent<StrokeFeedback>()!;

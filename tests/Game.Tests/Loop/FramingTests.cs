@@ -25,10 +25,10 @@ public sealed class FramingTests : LoopTest
         return d;
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         Screen.Set(720, 1280, 0);
-        base.Dispose();
+        base.Dispose(disposing);
     }
 
     [Theory]

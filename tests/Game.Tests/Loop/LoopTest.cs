@@ -14,12 +14,6 @@ public abstract class LoopTest : GameCoreTest
 {
     public const int PUSHER = 8, SOLID = 16, WAKE = 23, START = 26, FLAT = 30;
 
-    protected LoopTest()
-    {
-        WinningCondition.FAIL_COUNTDOWN = WinningCondition.FAIL_THRESHOLD;
-        EndObj.endObjCount = 0;
-    }
-
     protected GameSceneParts Scene { get; set; } = null!;
     protected ScriptedPlayer Player { get; set; } = null!;
     protected StageLoader Loader => Scene.loader;
@@ -158,11 +152,11 @@ public abstract class LoopTest : GameCoreTest
         return go.AddComponent<CountingProp>();
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         DragPointsRecorder.CURRENT_DRAG_COUNT = 0;
         DragPointsRecorder.MAX_DRAG_COUNT = 0;
-        base.Dispose();
+        base.Dispose(disposing);
     }
 }
 

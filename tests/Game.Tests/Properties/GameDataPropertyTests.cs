@@ -171,7 +171,7 @@ public sealed class GameDataPropertyTests : GameCoreTest
             Assert.NotNull(s.ads);
             Assert.NotNull(s.crossPromotion);
             string[] addresses = [s.links.youtube, s.links.facebook, s.links.instagram, s.links.twitter, s.links.rateUs, s.links.storePage, s.remoteConfig,
-                .. s.crossPromotion.SelectMany(g => new[] { g.iosUrl, g.androidUrl, g.desktopUrl })];
+                .. s.crossPromotion.SelectMany(g => new[] { g!.iosUrl, g.androidUrl, g.desktopUrl })];
             Assert.All(addresses, a => Assert.True(a.Length == 0 || a.StartsWith("https://", StringComparison.Ordinal) || a.StartsWith("http://", StringComparison.Ordinal), a));
             if (Log.Messages(LogLevel.Warning).Any(m => m.Contains("odd.json are not valid JSON", StringComparison.Ordinal)))
             {

@@ -82,12 +82,6 @@ public abstract class AdsTest : ScreenTest
         File.Exists(AnalyticsPath) ? File.ReadAllLines(AnalyticsPath) : [];
 
     private static string AnalyticsPath => Path.Combine(Application.PersistentDataPath, AnalyticsSdk.FILE_NAME);
-
-    public override void Dispose()
-    {
-        AdsManager.customUserID = null;
-        base.Dispose();
-    }
 }
 
 /// <summary>Passes everything to the real desktop SDK and notes the time of every load request.</summary>

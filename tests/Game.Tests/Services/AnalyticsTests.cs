@@ -10,13 +10,12 @@ public sealed class AnalyticsTests : GameCoreTest
     public AnalyticsTests()
     {
         GameSettings.current = new GameSettings();
-        SoundToggle.resetStatics();
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         GameSettings.reload();
-        base.Dispose();
+        base.Dispose(disposing);
     }
 
     private string EventsFile => Path.Combine(DataFolder, AnalyticsSdk.FILE_NAME);

@@ -73,7 +73,7 @@ public sealed class BallSkinsTests : GameCoreTest
         BallSkins skins = BallSkins.instance!;
         string text = File.ReadAllText(SkinsFile);
         Assert.DoesNotContain('\n', text);
-        Assert.Equal(skins.skins.Length, Regex.Matches(text, "\"spr\":\\{\"instanceID\":-?[0-9]+\\}").Count);
+        Assert.Equal(skins.skins.Length, Regex.Count(text, "\"spr\":\\{\"instanceID\":-?[0-9]+\\}"));
         Assert.Contains("\"id\":\"" + skins.skins[0].id + "\"", text); // names as text, not escapes
 
         Assert.Equal(skins.skins.Length, skins.skins.Select(s => s.id).Distinct().Count());

@@ -126,7 +126,7 @@ public sealed class StageAssetTests : GameCoreTest
     [Fact]
     public void Pooled_objects_live_across_scene_loads()
     {
-        SceneManager.Register("pool-test-scene", () => new GameObject("scenery"));
+        SceneManager.Register("pool-test-scene", () => _ = new GameObject("scenery"));
         Assets.initialize();
         ObjectBase rented = Assets.getProp(OBJ_TYPE.RedDomino)!;
         ObjectBase pooled = Assets.getProp(OBJ_TYPE.Bench)!;

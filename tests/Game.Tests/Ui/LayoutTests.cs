@@ -15,11 +15,11 @@ public sealed class LayoutTests : ScreenTest
     public LayoutTests() =>
         Text.Measurer = TrueTypeMeasurer.Load(Path.Combine(AppContext.BaseDirectory, "assets/fonts/wqy-microhei-subset.ttf"));
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         Text.Measurer = _measurer;
         Screen.Set(720, 1280, 0);
-        base.Dispose();
+        base.Dispose(disposing);
     }
 
     public static TheoryData<int, int, GAMESTATE, string> Cases()
