@@ -72,11 +72,12 @@ public static class PropTemplates
         GameObject fx = Node(t, "FX", Layers.WAKE_ALL);
         Ring(fx.Transform, P.Glow(0xFFE36B), new Vector3(0f, 0.01f, 0f), 0.3f, 0.12f);
         Particles(fx, ParticleMaterial, Rgb(0xFFE36B), Rgb(0xFFFFFF), 0.025f, 0.35f, 1.4f, -0.1f, cone: 10f, radius: 0.13f, rate: 10f, play: true);
+        // A reached flag bursts well above itself: big confetti flung high and wide, slow to fall.
         for (int i = 1; i <= 2; i++)
         {
             GameObject burst = Node(t, "Confetti" + i, Layers.WAKE_ALL, new Vector3(0f, 0.45f, 0f));
             Particles(burst, ParticleMaterial, i == 1 ? Rgb(0xFF5A5A) : Rgb(0x5AC8FF), i == 1 ? Rgb(0xFFD23F) : Rgb(0x7DDB6A),
-                0.03f, 1.6f, 1.3f, 0.6f, cone: 50f);
+                0.075f, 2.8f, 1.8f, 0.45f, cone: 62f, radius: 0.08f);
         }
     }
 

@@ -103,6 +103,7 @@ public static class GameScene
         dragGo.AddComponent<MaterialSetTextureOffset>();
         DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
         DragController drag = dragGo.AddComponent<DragController>();
+        StrokeFeedback.build(dragGo);
 
         // The hint's ghost lines on the floor.
         new GameObject("StageHint").AddComponent<StageHint>();

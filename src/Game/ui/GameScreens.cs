@@ -166,8 +166,22 @@ public static partial class GameScreens
         tip.Sprite = HudArt.hand;
         tip.RaycastTarget = false;
         Fade(finger, 0.3f, 0.2f, recursive: true, opaque: 1f);
-        finger.GameObject.AddComponent<FingerHint>();
+        finger.GameObject.AddComponent<TutorialTrace>();
         finger.GameObject.AddComponent<TutorialFinger>();
+
+        // Where a later line may begin: rings that pulse beyond the ends of the lines drawn so far.
+        RectTransform nextStarts = Rect("NextStarts", screen, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        NextStartMarkers next = nextStarts.GameObject.AddComponent<NextStartMarkers>();
+        for (int i = 0; i < NextStartMarkers.MAX_MARKERS; i++)
+        {
+            RectTransform m = Rect("Next" + i, nextStarts, Vector2.Zero, Center, new Vector2(-500, -500), new Vector2(84, 84));
+            Image img = m.GameObject.AddComponent<Image>();
+            img.Sprite = HudArt.ring;
+            img.Color = Gold;
+            img.RaycastTarget = false;
+            m.GameObject.SetActive(false);
+            next.markers.Add(m);
+        }
 
         return screen.GameObject.AddComponent<IngameCanvas>();
     }
@@ -221,17 +235,20 @@ public static partial class GameScreens
 
         RectTransform panel = Panel(screen, new Vector2(600, 720), Gold, Texts.CLEARED);
         Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
+        StarPop pop = panel.GameObject.AddComponent<StarPop>();
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 110 : 86;
-            RectTransform star = Rect("Star" + i, panel, Top, Top, new Vector2((i - 1) * 130, -262 - (i == 1 ? 18 : 0)), new Vector2(size, size));
-            Image img = star.GameObject.AddComponent<Image>();
+            RectTransform star = Rect("Star" + i, panel, Top, Center, new Vector2((i - 1) * 130, -262 - size * 0.5f - (i == 1 ? 18 : 0)), new Vector2(size, size));
+            RectTransform shape = Stretched("Shape", star);
+            Image img = shape.GameObject.AddComponent<Image>();
             img.Sprite = HudArt.star;
             img.Color = Gold;
             img.RaycastTarget = false;
-            UiPulse p = star.GameObject.AddComponent<UiPulse>();
+            UiPulse p = shape.GameObject.AddComponent<UiPulse>();
             p.amplitude = 0.06f;
             p.phase = i * 0.9f;
+            pop.stars.Add(star.Transform);
         }
 
         Button next = MakeButton("NextButton", panel, Texts.NEXT, 54, Teal, Color.White, Bottom, new Vector2(0, 170), new Vector2(460, 116), Bottom);
