@@ -28,6 +28,15 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>
+    /// A cheaper stand-in drawn instead where the mesh covers fewer than <see cref="LowDetailPixels"/> pixels on
+    /// screen (its bounding sphere's diameter), for details too small to see there.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>The on-screen size in pixels below which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailPixels { get; set; } = 12f;
+
     internal object? BackendHandle;
     internal int BackendVersion = -1;
 
