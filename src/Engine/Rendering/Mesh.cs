@@ -37,6 +37,9 @@ public sealed class Mesh
     /// <summary>The on-screen size in pixels below which <see cref="LowDetail"/> is drawn.</summary>
     public float LowDetailPixels { get; set; } = 12f;
 
+    /// <summary>Whether the stand-in still casts shadows (off: shadows of things that small are a pixel or two).</summary>
+    public bool LowDetailCastsShadows { get; set; } = true;
+
     internal object? BackendHandle;
     internal int BackendVersion = -1;
 

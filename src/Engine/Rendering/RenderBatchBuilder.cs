@@ -64,10 +64,15 @@ public sealed class RenderBatchBuilder
                 CulledCount++;
                 continue;
             }
+            bool casts = r.CastShadows;
             if (mesh.LowDetail != null && camera != null)
             {
                 float depth = ortho ? 1f : MathF.Max(1e-4f, Vector3.Dot(toWorld.Translation - camPos, camFwd));
-                if (2f * BoundingRadius(mesh, toWorld) * pixelScale / depth < mesh.LowDetailPixels) mesh = mesh.LowDetail;
+                if (2f * BoundingRadius(mesh, toWorld) * pixelScale / depth < mesh.LowDetailPixels)
+                {
+                    casts &= mesh.LowDetailCastsShadows;
+                    mesh = mesh.LowDetail;
+                }
             }
             Material mat = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
             if (mat.IsTransparent)
@@ -78,7 +83,7 @@ public sealed class RenderBatchBuilder
                 continue;
             }
             Material key = mat.BatchMaterial;
-            var bk = new BatchKey(mesh, key, r.CastShadows);
+            var bk = new BatchKey(mesh, key, casts);
             if (!_index.TryGetValue(bk, out int bi))
             {
                 bi = _batchCount++;
@@ -86,7 +91,7 @@ public sealed class RenderBatchBuilder
                 RenderBatch nb = _batches[bi];
                 nb.Mesh = mesh;
                 nb.Material = key;
-                nb.CastShadows = r.CastShadows;
+                nb.CastShadows = casts;
                 _index[bk] = bi;
             }
             RenderBatch b = _batches[bi];

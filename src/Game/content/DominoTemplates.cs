@@ -119,6 +119,7 @@ public static class DominoTemplates
             mesh.LowDetail = FacesOnly(mesh);
             // Below this size the edges are a pixel or less and the faces alone read the same.
             mesh.LowDetailPixels = 12f;
+            mesh.LowDetailCastsShadows = false;
             return _faceMesh = mesh;
         }
     }

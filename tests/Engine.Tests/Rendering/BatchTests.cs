@@ -246,6 +246,7 @@ public class FrustumCullingTests : EngineTest
         var far = Mesh.CreateCylinder(0.5f, 0.5f, 1f, 4);
         full.LowDetail = far;
         full.LowDetailPixels = 12f;
+        full.LowDetailCastsShadows = false;
         var mat = new Material(Color.White);
         // A unit cylinder (bounding sphere 1.73 across): about 3000 / distance pixels here, 600 at 5 and 8 at 400.
         MeshRenderer r = new GameObject("r").AddComponent<MeshRenderer>();
@@ -255,6 +256,7 @@ public class FrustumCullingTests : EngineTest
         b.Build(RenderWorld.Get(), cam);
         RenderBatch only = Assert.Single(Enumerable.Range(0, b.BatchCount).Select(b.GetBatch));
         Assert.Same(low ? far : full, only.Mesh);
+        Assert.Equal(!low, only.CastShadows);
         Assert.Same(full, r.Mesh); // the renderer keeps its mesh; only this frame's draw changes
     }
 }
