@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Tumbletrail.Engine;
+using Tumbletrail.Game;
 
 namespace Tumbletrail.Benchmarks;
 
@@ -59,7 +60,7 @@ public sealed class AudioMixCommand : ICommandBenchmark
 
 /// <summary>The mixer's steady-state cost per 10 ms block with 24 looping voices.</summary>
 [MemoryDiagnoser]
-public class AudioMixBenchmarks
+public class AudioMixBenchmarks : IDisposable
 {
     private AudioMixer _mixer = null!;
     private float[] _buffer = null!;
@@ -79,4 +80,11 @@ public class AudioMixBenchmarks
 
     [Benchmark]
     public void Mix24Voices() => _mixer.Mix(_buffer);
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _mixer?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

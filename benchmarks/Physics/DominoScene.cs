@@ -17,13 +17,31 @@ internal static class DominoScene
 
     public static List<GameObject> Build(EngineRuntime rt, int count)
     {
+        List<(Vector3 Position, float Heading)> layout = Layout(count);
+        // The floor covers the whole line with room for the last dominoes to fall: a long S runs hundreds of
+        // units from the start, and a domino set down past the floor's edge would drop instead of toppling.
+        Vector3 min = layout[0].Position, max = layout[0].Position;
+        foreach ((Vector3 p, _) in layout)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        const float Margin = 2f;
         var floor = new GameObject("Floor") { Layer = FloorLayer };
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Transform.Position = new Vector3((min.X + max.X) / 2f, -0.5f, (min.Z + max.Z) / 2f);
         var fc = floor.AddComponent<BoxCollider>();
-        fc.Size = new Vector3(1000f, 1f, 1000f);
+        fc.Size = new Vector3(max.X - min.X + 2f * Margin, 1f, max.Z - min.Z + 2f * Margin);
         fc.Material = FloorMaterial;
 
         var dominoes = new List<GameObject>(count);
+        foreach ((Vector3 p, float heading) in layout) dominoes.Add(Domino(rt, p, heading));
+        return dominoes;
+    }
+
+    /// <summary>Where each domino of the line stands and which way it faces (radians about y).</summary>
+    public static List<(Vector3 Position, float Heading)> Layout(int count)
+    {
+        var layout = new List<(Vector3, float)>(count);
         int straight = count / 2;
         float curveLength = (count - straight) * Spacing;
         // The S bends one way and back; its steepest turn is kept to about 4° per domino.
@@ -32,12 +50,12 @@ internal static class DominoScene
         float heading = 0f;
         for (int i = 0; i < count; i++)
         {
-            dominoes.Add(Domino(rt, p, heading));
+            layout.Add((p, heading));
             float s = (i - straight + 1) * Spacing;
             heading = i + 1 < straight ? 0f : amplitude * MathF.Sin(2f * MathF.PI * s / curveLength);
             p += new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)) * Spacing;
         }
-        return dominoes;
+        return layout;
     }
 
     private static GameObject Domino(EngineRuntime rt, Vector3 position, float headingRadians)

@@ -10,6 +10,9 @@ internal static class AppMain
 {
     public const string TestSceneName = "TestScene";
 
+    /// <summary>The game's name, data folder, package identifier and version, handed to the engine.</summary>
+    internal static readonly AppIdentity Identity = new("Tumbletrail", "tumbletrail", "com.quillfen.tumbletrail", CommandLine.Version);
+
     internal sealed class Args
     {
         public bool Headless;
@@ -18,69 +21,96 @@ internal static class AppMain
         public string? DataDir;
         public int BenchDominoes;
         public bool BenchNaive;
+        public bool NoShadows;
         public string? InputScript;
         public string? Scene;
         public bool NoAudio;
         public bool Gallery;
-        public readonly List<string> Problems = [];
+        public int? Replay;
+        public string? StageSheet;
+        public int Width, Height;
+        public string? Shots;
+        public string? Language;
+        public bool ShowHelp;
+        public bool ShowVersion;
+        /// <summary>The first unknown option or bad value, in one line.</summary>
+        public string? Error;
     }
 
-    internal static Args Parse(string[] argv)
+    private static int UsageError(string problem)
     {
-        var a = new Args();
-        for (int i = 0; i < argv.Length; i++)
-        {
-            string arg = argv[i];
-            string? Value()
-            {
-                if (i + 1 < argv.Length && !argv[i + 1].StartsWith("--", StringComparison.Ordinal)) return argv[++i];
-                a.Problems.Add($"{arg} needs a value; ignored");
-                return null;
-            }
-            int? Count()
-            {
-                string? v = Value();
-                if (v == null) return null;
-                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
-                a.Problems.Add($"{arg} {v}: not a positive whole number; ignored");
-                return null;
-            }
-            switch (arg)
-            {
-                case "--headless": a.Headless = true; break;
-                case "--frames": a.Frames = Count() ?? a.Frames; break;
-                case "--screenshot": a.Screenshot = Value() ?? a.Screenshot; break;
-                case "--data-dir": a.DataDir = Value() ?? a.DataDir; break;
-                case "--input-script": a.InputScript = Value() ?? a.InputScript; break;
-                case "--scene": a.Scene = Value() ?? a.Scene; break;
-                case "--no-audio": a.NoAudio = true; break;
-                case "--gallery": a.Gallery = true; break;
-                case "--bench-render":
-                    a.BenchDominoes = Count() ?? a.BenchDominoes;
-                    a.BenchNaive = false;
-                    break;
-                case "--bench-render-naive":
-                    a.BenchDominoes = Count() ?? a.BenchDominoes;
-                    a.BenchNaive = true;
-                    break;
-                default: a.Problems.Add($"unknown option {arg}; ignored"); break;
-            }
-        }
-        return a;
+        Console.Error.WriteLine($"{ProgramName}: {problem} (see --help)");
+        return CommandLine.UsageError;
+    }
+
+    private static string ProgramName => Identity.Name;
+
+    /// <summary>
+    /// What the window draws over the scene and how it sounds, wired here: the UI tree, the check scenes' drawings
+    /// (each draws only while its scene is on) and the audio output unless it was switched off.
+    /// </summary>
+    internal static void Wire(RaylibHost host, Args a)
+    {
+        // The contact sheet shows the stages themselves, without the screens over them.
+        if (a.StageSheet == null) host.AddOverlay(new UiOverlayDrawer());
+        host.AddOverlay(new DrawingCheckScene.Overlay());
+        host.AddOverlay(new TestScene.LabelOverlay());
+        if (!a.NoAudio) host.Audio = new RaylibAudioOutput();
     }
 
     public static int Run(string[] argv)
     {
-        Args a = Parse(argv);
+        Args a = CommandLine.Parse(argv);
+        if (a.Error != null) return UsageError(a.Error);
+        if (a.ShowHelp)
+        {
+            Console.Write(CommandLine.HelpText(ProgramName));
+            return 0;
+        }
+        if (a.ShowVersion)
+        {
+            Console.WriteLine(CommandLine.Version);
+            return 0;
+        }
         if (a.BenchDominoes > 0) return RenderBench.Run(a);
 
-        using EngineRuntime rt = EngineRuntime.Create(new EngineOptions
+        // A replay or a sheet plays stages out of order: in a folder of its own, so the player's progress stays as it was.
+        string? scratch = (a.Replay != null || a.StageSheet != null) && a.DataDir == null
+            ? Path.Combine(Path.GetTempPath(), "tumbletrail-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8])
+            : null;
+        try
         {
-            DataFolder = Application.ResolveDataFolder(a.DataDir),
-            LogToConsole = true,
-            LogToFile = true,
-        });
-        foreach (string p in a.Problems) Debug.LogWarning(p);
+            return RunIn(a, scratch);
+        }
+        finally
+        {
+            if (scratch != null)
+            {
+                try { Directory.Delete(scratch, true); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    private static int RunIn(Args a, string? scratch)
+    {
+        EngineRuntime created;
+        try
+        {
+            created = EngineRuntime.Create(new EngineOptions
+            {
+                DataFolder = Application.ResolveDataFolder(a.DataDir ?? scratch, Identity),
+                Identity = Identity,
+                LogToConsole = true,
+                LogToFile = true,
+            });
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{ProgramName}: {e.Message}");
+            return CommandLine.UsageError;
+        }
+        using EngineRuntime rt = created;
         // The game first: its data assets, templates and scenes, with the start-up splash leading into the game scene.
         GameBootstrap.Register();
         StartupScene.register(GameScene.NAME);
@@ -88,21 +118,24 @@ internal static class AppMain
         DrawingCheckScene.Register();
         UiCheckScene.Register();
         Tumbletrail.Game.Content.GalleryScene.Register();
-        string scene = a.Gallery ? Tumbletrail.Game.Content.GalleryScene.NAME : a.Scene ?? StartupScene.SCENE_NAME;
-        if (!SceneManager.IsRegistered(scene))
-        {
-            Debug.LogWarning($"no scene named '{scene}'; starting the game");
-            scene = StartupScene.SCENE_NAME;
-        }
+        string scene = a.Gallery ? Tumbletrail.Game.Content.GalleryScene.NAME
+            : a.Replay != null || a.StageSheet != null ? GameScene.NAME
+            : a.Scene ?? StartupScene.SCENE_NAME;
+        if (a.Replay is int stage) ProtectedPrefs.SetInt(GameManager.STAGE_KEY, stage);
+        if (!SceneManager.IsRegistered(scene)) return UsageError($"--scene {scene}: no scene of that name");
         // A hidden short chain at start-up lets the JIT and the physics tables settle before the first stage.
         Physics.WarmUp();
+        if (a.Language != null) Tumbletrail.Game.Language.set(a.Language);
 
         if (a.Headless)
         {
             SceneManager.LoadScene(scene);
+            StageReplay? replay = a.Replay is int n ? StageReplay.start(n) : null;
             if (a.Screenshot != null) Debug.LogWarning("--screenshot needs a window; ignored with --headless");
-            int frames = a.Frames ?? 120;
-            for (int f = 0; f < frames && !Application.IsQuitting; f++) rt.Tick(1f / 60f);
+            if (a.StageSheet != null) Debug.LogWarning("--stage-sheet needs a window; ignored with --headless");
+            // A replay runs to its outcome (at most two minutes of game time) unless a frame count is given.
+            int frames = a.Frames ?? (replay != null ? 60 * 120 : 120);
+            for (int f = 0; f < frames && !Application.IsQuitting && !(replay?.isDone ?? false); f++) rt.Tick(1f / 60f);
             Console.WriteLine($"frames: {Time.FrameCount}");
             return 0;
         }
@@ -118,16 +151,24 @@ internal static class AppMain
         }
         if (a.Screenshot != null && a.Frames == null)
             Debug.LogWarning("the screenshot is taken on the last frame: give --frames N, or quit with Esc");
+        bool isGame = scene == StartupScene.SCENE_NAME || scene == GameScene.NAME;
         var options = new RaylibHostOptions
         {
             MaxFrames = a.Frames ?? 0,
             ScreenshotPath = a.Screenshot,
             InputScript = script,
-            EnableAudio = !a.NoAudio,
+            Shadows = !a.NoShadows,
+            // The game's own keys close panels and ask before quitting; the check scenes and the editor quit on Esc.
+            QuitOnEscape = !isGame,
+            // The game's window comes back where the player left it; the check scenes open at their fixed sizes.
+            RememberPlacement = isGame,
+            IconPath = Path.Combine(Application.ContentPath, "assets", "images", "icon.png"),
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
-            Width = a.Gallery ? 1280 : 720,
-            Height = a.Gallery ? 1000 : 1280,
+            Width = a.Width > 0 ? a.Width : a.Gallery ? 1280 : 720,
+            Height = a.Height > 0 ? a.Height : a.Gallery ? 1000 : 1280,
         };
+        // Build the synthesised bank off the main thread while the window opens and the first frames run.
+        if (!a.NoAudio) _ = ProceduralSoundBank.PreloadAsync();
         using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);
         if (host == null)
         {
@@ -136,8 +177,15 @@ internal static class AppMain
         }
         // The first scene comes in once there is a window to show it: without one the game stops before it starts.
         SceneManager.LoadScene(scene);
-        if (scene == DrawingCheckScene.Name) host.AddOverlay(new DrawingCheckScene.Overlay());
-        else if (scene == TestSceneName) host.AddOverlay(new TestScene.LabelOverlay());
+        if (a.Replay is int r) StageReplay.start(r);
+        Wire(host, a);
+        if (a.StageSheet != null) host.AddOverlay(new StageSheet(a.StageSheet));
+        if (a.Shots != null)
+        {
+            string prefix = $"{options.Width}x{options.Height}-{Tumbletrail.Game.Language.current}";
+            ShotDirector.start(a.Shots, prefix);
+            host.ScreenshotRequest = ShotDirector.takePending;
+        }
         host.Run(rt);
         Console.WriteLine($"frames: {host.FrameCount}");
         return 0;

@@ -61,6 +61,7 @@ internal static class DrawingCheckScene
 
         public void Draw(Drawing2D g)
         {
+            if (SceneManager.ActiveScene.Name != Name) return;
             g.FillRect(0, 0, 100, 100, Color.Red);
             g.PushClip(200, 0, 50, 50);
             g.FillRect(150, 0, 200, 200, Color.Green);

@@ -131,6 +131,7 @@ internal static class TestScene
 
         public void Draw(Drawing2D g)
         {
+            if (SceneManager.ActiveScene.Name != AppMain.TestSceneName) return;
             float w = g.ScreenWidth, h = g.ScreenHeight;
             float size = MathF.Min(w, h) * 0.13f;
             g.FillRect(w * 0.25f, h - size * 1.9f, w * 0.5f, size * 1.4f, new Color(0f, 0f, 0f, 0.35f));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using EColor = Tumbletrail.Engine.Color;
 using ETexture = Tumbletrail.Engine.Texture2D;
@@ -177,7 +176,7 @@ public sealed unsafe class Drawing2D
         DrawCalls++;
     }
 
-    /// <summary>One or more lines ('\n') with the first line's top-left corner at (x, yTop).</summary>
+    /// <summary>One or more lines (CR LF, LF or CR between them) with the first line's top-left corner at (x, yTop).</summary>
     public void DrawText(string text, float x, float yTop, float size, EColor color, float lineSpacing = 1f)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0) return;
@@ -186,16 +185,14 @@ public sealed unsafe class Drawing2D
         float top = ScreenHeight - yTop;
         while (true)
         {
-            int nl = rest.IndexOf('\n');
-            ReadOnlySpan<char> line = nl < 0 ? rest : rest[..nl];
+            bool more = LineBreaks.Split(rest, out ReadOnlySpan<char> line, out rest);
             if (!line.IsEmpty)
             {
                 _font.DrawLine(line, new Vector2(x, top), size, 0, c);
                 DrawCalls++;
             }
-            if (nl < 0) break;
+            if (!more) break;
             top += size * lineSpacing;
-            rest = rest[(nl + 1)..];
         }
     }
 
@@ -257,9 +254,9 @@ public sealed unsafe class Drawing2D
         while (i < text.Length)
         {
             char ch = text[i];
-            if (ch == '\n')
+            if (LineBreaks.LengthAt(text, i) is int br and > 0)
             {
-                next = i + 1;
+                next = i + br;
                 return i;
             }
             int len = char.IsHighSurrogate(ch) && i + 1 < text.Length ? 2 : 1;
@@ -320,32 +317,4 @@ public sealed unsafe class Drawing2D
             Raylib.BeginScissorMode(x, y, w, h);
         }
     }
-}
-
-/// <summary>
-/// Something drawn after the 3D scene each frame (the UI tree, debug overlays), in ascending <see cref="Order"/>.
-/// Add one with <see cref="RaylibHost.AddOverlay"/>, or mark the class with <see cref="HostOverlayAttribute"/>.
-/// </summary>
-public interface IOverlayDrawer
-{
-    int Order { get; }
-    void Draw(Drawing2D g);
-}
-
-/// <summary>
-/// Marks an <see cref="IOverlayDrawer"/> with a parameterless constructor that every window host creates and adds
-/// when it opens (the UI tree's drawer), so the app need not know it.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class HostOverlayAttribute : Attribute;
-
-/// <summary>
-/// The audio output the window host starts and ticks. Implemented by the audio layer; when none is present the host
-/// runs silent. <see cref="Initialise"/> must not throw for a missing sound device (log a warning and go quiet).
-/// </summary>
-public interface IAudioBackend : IDisposable
-{
-    void Initialise(EngineRuntime runtime);
-    /// <summary>Once per frame after the engine's tick, with the frame's real duration.</summary>
-    void Update(float unscaledDeltaTime);
 }

@@ -15,6 +15,7 @@ namespace Tumbletrail.Engine.RaylibBackend;
 /// 20 drag 100 300 600 300 30    down at the first point, 30 frames to the second, up one frame later
 /// 40 key-down Space      / 41 key-up Space   (engine key names)
 /// 60 tap 360 640         down this frame, up two frames later
+/// 65 click 360 640       down and up between two frames, as a touchpad's tap-to-click arrives
 /// 70 resize 1280 720     the window's size (the camera's aspect follows)
 /// </code>
 /// </summary>
@@ -23,6 +24,7 @@ public sealed class InputScript
     // raylib's AutomationEventType values (rcore.c, raylib 5.5).
     private const uint KeyUp = 1, KeyDown = 2, MouseButtonUp = 5, MouseButtonDown = 6, MousePosition = 7;
     private const uint Resize = 1000; // ours: done through the window itself
+    private const uint Click = 1001; // ours: both events go to the input's button queue at once
 
     private readonly List<(int Frame, uint Type, int P0, int P1, bool FlipY)> _events = [];
     private int _next;
@@ -43,10 +45,26 @@ public sealed class InputScript
             string[] p = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (p.Length == 0) continue;
             if (!s.TryAdd(p))
-                Debug.LogWarning($"input script line {lineNo}: cannot read '{raw.Trim()}'");
+                Debug.LogWarning($"input script line {lineNo}: cannot read '{Excerpt(raw)}'");
         }
         s._events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
         return s;
+    }
+
+    /// <summary>The longest piece of a bad line quoted in a warning.</summary>
+    public const int ExcerptLength = 60;
+
+    /// <summary>A bad line as a warning may quote it: trimmed, control characters shown as "?", cut to a short excerpt.</summary>
+    public static string Excerpt(string raw)
+    {
+        string t = raw.Trim();
+        bool cut = t.Length > ExcerptLength;
+        // Never half a surrogate pair at the cut.
+        if (cut) t = t[..(char.IsHighSurrogate(t[ExcerptLength - 1]) ? ExcerptLength - 1 : ExcerptLength)];
+        var sb = new System.Text.StringBuilder(t.Length + 1);
+        foreach (char c in t) sb.Append(char.IsControl(c) ? '?' : c);
+        if (cut) sb.Append('…');
+        return sb.ToString();
     }
 
     private bool TryAdd(string[] p)
@@ -70,6 +88,10 @@ public sealed class InputScript
                 Move(frame, x, y);
                 _events.Add((frame, MouseButtonDown, (int)MouseButton.Left, 0, false));
                 _events.Add((frame + 2, MouseButtonUp, (int)MouseButton.Left, 0, false));
+                return true;
+            case "click" when F(2, out float x) && F(3, out float y):
+                Move(frame, x, y);
+                _events.Add((frame, Click, (int)MathF.Round(x), (int)MathF.Round(y), false));
                 return true;
             case "drag" when F(2, out float x0) && F(3, out float y0) && F(4, out float x1) && F(5, out float y1)
                              && int.TryParse(p.Length > 6 ? p[6] : "", out int frames) && frames > 0:
@@ -102,6 +124,13 @@ public sealed class InputScript
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
             (int _, uint type, int p0, int p1, bool flip) = _events[_next++];
+            if (type == Click)
+            {
+                var at = new Vector2(p0, p1);
+                RaylibInput.QueueButton(new ButtonEvent(0, true, at));
+                RaylibInput.QueueButton(new ButtonEvent(0, false, at));
+                continue;
+            }
             if (type == Resize)
             {
                 Raylib.SetWindowSize(p0, p1);

@@ -1,38 +1,8 @@
 using System.Diagnostics;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tumbletrail.Engine.RaylibBackend;
-
-public sealed class RaylibHostOptions
-{
-    public int Width { get; init; } = 720;
-    public int Height { get; init; } = 1280;
-    public string Title { get; init; } = "Tumbletrail";
-    public bool Resizable { get; init; } = true;
-    /// <summary>Frames per second to wait for (0 = as fast as possible, for benchmarks).</summary>
-    public int TargetFps { get; init; } = 60;
-    /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
-    public int MaxFrames { get; init; }
-    /// <summary>Write the last frame here as PNG.</summary>
-    public string? ScreenshotPath { get; init; }
-    /// <summary>Scripted input to play into the window (see <see cref="InputScript"/>).</summary>
-    public InputScript? InputScript { get; init; }
-    /// <summary>Draw every renderer with its own draw call (the comparison for instancing).</summary>
-    public bool NaiveRendering { get; init; }
-    /// <summary>raylib's own log lines at this level and above reach the console.</summary>
-    public TraceLogLevel RaylibLogLevel { get; init; } = TraceLogLevel.Warning;
-    /// <summary>Esc closes the window (read through the engine's input, so scripted keys count too).</summary>
-    public bool QuitOnEscape { get; init; } = true;
-    /// <summary>4× multisampling (smooth edges; costly on software GL).</summary>
-    public bool Msaa { get; init; } = true;
-    /// <summary>Start the audio backend (when one is present).</summary>
-    public bool EnableAudio { get; init; } = true;
-}
-
-/// <summary>Measurements of one frame, for benchmarks.</summary>
-public readonly record struct FrameStats(double Milliseconds, int DrawCalls);
 
 /// <summary>
 /// The window: opens it, runs the engine loop at the display's pace, renders the main camera's view, then the
@@ -44,12 +14,15 @@ public sealed class RaylibHost : IDisposable
     private readonly UiFont _font;
     private readonly List<IOverlayDrawer> _overlays = [];
     private bool _disposed;
+    // The window's place while it is not fullscreen (what fullscreen returns to, and what is remembered).
+    private WindowRect _windowed;
 
     private RaylibHost(RaylibHostOptions options)
     {
         Options = options;
-        _font = UiFont.Load(Application.ContentPath);
-        Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering };
+        // A dense screen gets a finer font atlas, so text drawn at its real pixel size stays crisp.
+        _font = UiFont.Load(Application.ContentPath, Raylib.GetWindowScaleDPI().X);
+        Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering, Shadows = options.Shadows, SmoothEdges = options.SmoothEdges };
         Drawing = new Drawing2D(_gpu, _font);
         TextMetrics.Measurer = (text, size) => _font.Measure(text, size, 0);
     }
@@ -62,10 +35,12 @@ public sealed class RaylibHost : IDisposable
     internal GpuResources Gpu => _gpu;
     /// <summary>Called after each frame is presented (benchmarks read the timings here).</summary>
     public Action<FrameStats>? FrameFinished { get; set; }
+    /// <summary>Asked every frame for a file to write this frame's picture to (none: no screenshot).</summary>
+    public Func<string?>? ScreenshotRequest { get; set; }
 
     /// <summary>
-    /// Opens the window, or explains in one line why not (no display). The audio backend, when one is present in the
-    /// loaded assemblies, is created here but started by <see cref="Run"/>.
+    /// Opens the window, or explains in one line why not (no display). The window draws the scene only: the caller adds
+    /// its overlays (<see cref="AddOverlay"/>) and sets <see cref="Audio"/>, which <see cref="Run"/> starts.
     /// </summary>
     public static RaylibHost? TryOpen(RaylibHostOptions options, out string? error)
     {
@@ -84,12 +59,13 @@ public sealed class RaylibHost : IDisposable
         if (error != null) return null;
         try
         {
-            ConfigFlags flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
+            // High-DPI: a framebuffer at the screen's real density, so lines and the font atlas (loaded to match) stay sharp.
+            ConfigFlags flags = (options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.HighDpiWindow;
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (options.TargetFps == 0) flags &= ~ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             // A window layer that fails here ends the process with one error line (see WindowOpenWatch).
-            WindowOpenWatch.Run(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
+            WindowOpenWatch.Run(() => Raylib.InitWindow(options.Width, options.Height, options.Title ?? Application.Identity.Name));
             Raylib.SetTraceLogLevel(options.RaylibLogLevel);
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
@@ -102,13 +78,73 @@ public sealed class RaylibHost : IDisposable
             error = "cannot open a window on this display: run with --headless, or under a virtual screen such as xvfb-run";
             return null;
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (options.IconPath != null) SetIcon(options.IconPath);
+        WindowRect? placed = options.RememberPlacement ? RestorePlacement() : null;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc goes through the engine's input instead (see QuitOnEscape)
         Raylib.SetTargetFPS(options.TargetFps);
-        var host = new RaylibHost(options);
-        if (options.EnableAudio) host.Audio = CreateAudioBackend();
-        foreach (IOverlayDrawer d in CreateMarkedOverlays()) host.AddOverlay(d);
-        return host;
+        RaylibInput.ClearQueued();
+        if (!GlfwButtonHook.TryInstall(out string? why)) Debug.Log($"mouse buttons are read once per frame ({why})");
+        return new RaylibHost(options) { _windowed = placed ?? CurrentRect() };
+    }
+
+    private const int MinWidth = 180, MinHeight = 320;
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Debug.LogWarning($"no window icon at {path}");
+            return;
+        }
+        Raylib_cs.Image icon = Raylib.LoadImage(path);
+        if (icon.Width <= 0)
+        {
+            Debug.LogWarning($"cannot read the window icon {path}");
+            return;
+        }
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8); // the format window icons must have
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    private static List<WindowRect> Monitors()
+    {
+        var list = new List<WindowRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            System.Numerics.Vector2 p = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new WindowRect((int)p.X, (int)p.Y, w, h));
+        }
+        return list;
+    }
+
+    private static WindowRect CurrentRect()
+    {
+        System.Numerics.Vector2 p = Raylib.GetWindowPosition();
+        return new WindowRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowRect? RestorePlacement()
+    {
+        if (WindowPlacement.Load() is not { } saved) return null;
+        WindowRect r = WindowPlacement.Clamp(saved.Rect, Monitors(), MinWidth, MinHeight);
+        Raylib.SetWindowSize(r.Width, r.Height);
+        Raylib.SetWindowPosition(r.X, r.Y);
+        if (saved.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Debug.Log($"window placed at {r.X},{r.Y} {r.Width}x{r.Height}{(saved.Fullscreen ? ", fullscreen" : "")}");
+        return r;
+    }
+
+    /// <summary>Switches borderless fullscreen on the window's monitor, or back to the window it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) _windowed = CurrentRect();
+        Raylib.ToggleBorderlessWindowed();
+        Debug.Log(IsFullscreen ? "fullscreen on" : "fullscreen off");
     }
 
     /// <summary>
@@ -166,51 +202,6 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static IEnumerable<Type> OurTypes()
-    {
-        // Referenced assemblies load lazily; make sure ours are all in before looking.
-        foreach (AssemblyName n in Assembly.GetEntryAssembly()?.GetReferencedAssemblies() ?? [])
-            if (n.Name?.StartsWith("Tumbletrail", StringComparison.Ordinal) == true)
-            {
-                try { Assembly.Load(n); }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
-            }
-        foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (a.GetName().Name?.StartsWith("Tumbletrail", StringComparison.Ordinal) != true) continue;
-            Type[] types;
-            try { types = a.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (Type t in types)
-                if (!t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) != null) yield return t;
-        }
-    }
-
-    /// <summary>One instance of each <see cref="HostOverlayAttribute"/> drawer in our assemblies.</summary>
-    public static List<IOverlayDrawer> CreateMarkedOverlays()
-    {
-        var list = new List<IOverlayDrawer>();
-        foreach (Type t in OurTypes())
-        {
-            if (!typeof(IOverlayDrawer).IsAssignableFrom(t) || t.GetCustomAttribute<HostOverlayAttribute>() == null) continue;
-            try { list.Add((IOverlayDrawer)Activator.CreateInstance(t)!); }
-            catch (Exception e) { Debug.LogError($"overlay {t.Name} failed to start: {e.InnerException?.Message ?? e.Message}"); }
-        }
-        return list;
-    }
-
-    /// <summary>The first concrete <see cref="IAudioBackend"/> with a parameterless constructor in our assemblies, if any.</summary>
-    public static IAudioBackend? CreateAudioBackend()
-    {
-        foreach (Type t in OurTypes())
-        {
-            if (!typeof(IAudioBackend).IsAssignableFrom(t)) continue;
-            try { return (IAudioBackend)Activator.CreateInstance(t)!; }
-            catch (Exception e) { Debug.LogWarning($"audio backend {t.Name} failed to start: {e.InnerException?.Message ?? e.Message}; running silent"); }
-        }
-        return null;
-    }
-
     /// <summary>Adds a drawer to the overlay pass (kept in ascending order).</summary>
     public void AddOverlay(IOverlayDrawer drawer)
     {
@@ -221,6 +212,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     public void RemoveOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
+
 
     /// <summary>Runs frames until the window closes, Esc, <see cref="Application.Quit"/> or <see cref="RaylibHostOptions.MaxFrames"/>.</summary>
     public void Run(EngineRuntime runtime)
@@ -243,7 +235,8 @@ public sealed class RaylibHost : IDisposable
         while (!Raylib.WindowShouldClose() && !Application.IsQuitting)
         {
             clock.Restart();
-            bool focused = Raylib.IsWindowFocused();
+            // A minimised window is away too, whatever the desktop says of its focus.
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             focusSeen |= focused;
             if (focusSeen) Application.SetFocused(focused);
             // The game may ask for its own frame rate; benchmarks (0) always run flat out.
@@ -257,13 +250,19 @@ public sealed class RaylibHost : IDisposable
                 try { Audio.Update(dt); }
                 catch (Exception e) { Debug.LogException(e); }
             }
+            if (Options.FullscreenKeys && (Input.GetKeyDown(KeyCode.F11)
+                    || ((Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt))
+                        && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)))))
+                ToggleFullscreen();
+            if (!IsFullscreen) _windowed = CurrentRect();
             bool last = (Options.MaxFrames > 0 && FrameCount + 1 >= Options.MaxFrames)
                         || (Options.QuitOnEscape && Input.GetKeyDown(KeyCode.Escape));
-            DrawFrame(last ? Options.ScreenshotPath : null);
+            DrawFrame(last && Options.ScreenshotPath != null ? Options.ScreenshotPath : ScreenshotRequest?.Invoke());
             FrameCount++;
             FrameFinished?.Invoke(new FrameStats(clock.Elapsed.TotalMilliseconds, Renderer.DrawCalls + Drawing.DrawCalls));
             if (last) break;
         }
+        if (Options.RememberPlacement) WindowPlacement.Save(_windowed, IsFullscreen);
     }
 
     private void DrawFrame(string? screenshot)
@@ -328,5 +327,7 @@ public sealed class RaylibHost : IDisposable
         _font.Dispose();
         _gpu.Dispose();
         Raylib.CloseWindow();
+        GlfwButtonHook.Forget();
+        RaylibInput.ClearQueued();
     }
 }

@@ -7,6 +7,13 @@ namespace Tumbletrail.Engine.RaylibBackend;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] Map = BuildMap();
+    // Button events heard since the last poll (the button hook, a scripted click), handed to the engine in order.
+    private static readonly List<ButtonEvent> Heard = new(8);
+
+    /// <summary>Adds a press or release to the events the next poll reports.</summary>
+    public static void QueueButton(ButtonEvent e) => Heard.Add(e);
+
+    internal static void ClearQueued() => Heard.Clear();
 
     private static KeyboardKey[] BuildMap()
     {
@@ -67,6 +74,8 @@ public sealed class RaylibInput : IInputSource
         frame.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         frame.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         frame.MouseWheel = Raylib.GetMouseWheelMove();
+        frame.ButtonEvents.AddRange(Heard);
+        Heard.Clear();
         // On the desktop raylib reports the mouse as a touch point too; the mouse already is a finger.
         frame.Touches.Clear();
         int cp;

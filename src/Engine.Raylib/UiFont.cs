@@ -20,8 +20,10 @@ internal sealed unsafe class UiFont : IDisposable
     public Font Font;
     public bool Loaded { get; private set; }
 
-    public static UiFont Load(string contentRoot)
+    /// <summary>Loads the font with its glyphs rasterised at <see cref="BaseSize"/> × <paramref name="pixelScale"/> (the screen's density).</summary>
+    public static UiFont Load(string contentRoot, float pixelScale = 1f)
     {
+        int atlasSize = (int)MathF.Round(BaseSize * Math.Clamp(pixelScale, 1f, 3f));
         var f = new UiFont();
         string fontPath = Path.Combine(contentRoot, FontFile);
         string charsPath = Path.Combine(contentRoot, CharsFile);
@@ -43,7 +45,7 @@ internal sealed unsafe class UiFont : IDisposable
             else
             {
                 int[] cps = codepoints.ToArray();
-                f.Font = Raylib.LoadFontEx(fontPath, BaseSize, cps, cps.Length);
+                f.Font = Raylib.LoadFontEx(fontPath, atlasSize, cps, cps.Length);
                 f.Loaded = f.Font.Texture.Id != 0 && f.Font.GlyphCount > 0;
                 if (!f.Loaded)
                 {
@@ -98,12 +100,10 @@ internal sealed unsafe class UiFont : IDisposable
         ReadOnlySpan<char> rest = text;
         while (true)
         {
-            int nl = rest.IndexOf('\n');
-            ReadOnlySpan<char> line = nl < 0 ? rest : rest[..nl];
+            bool more = LineBreaks.Split(rest, out ReadOnlySpan<char> line, out rest);
             w = MathF.Max(w, LineWidth(line, size, spacing));
             lines++;
-            if (nl < 0) break;
-            rest = rest[(nl + 1)..];
+            if (!more) break;
         }
         return new Vector2(w, size + (lines - 1) * size * lineSpacing);
     }
@@ -131,15 +131,22 @@ internal sealed unsafe class UiFont : IDisposable
         Rlgl.SetTexture(Font.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         float penX = 0, penY = 0;
+        bool afterCr = false;
         foreach (Rune r in text.EnumerateRunes())
         {
             int cp = r.Value;
-            if (cp == '\n')
+            if (cp is '\n' or '\r')
             {
-                penX = 0;
-                penY += lineHeight;
+                // The LF of a CR LF pair ends no second line.
+                if (!(afterCr && cp == '\n'))
+                {
+                    penX = 0;
+                    penY += lineHeight;
+                }
+                afterCr = cp == '\r';
                 continue;
             }
+            afterCr = false;
             int i = GlyphIndex(cp);
             if (cp != ' ' && cp != '\t')
             {

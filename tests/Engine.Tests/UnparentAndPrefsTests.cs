@@ -6,7 +6,7 @@ public sealed class UnparentAndPrefsTests : EngineTest
     public void A_child_taken_off_a_persistent_parent_survives_the_next_scene_load()
     {
         SceneManager.Register("unparent-test-a", () => { });
-        SceneManager.Register("unparent-test-b", () => new GameObject("scenery"));
+        SceneManager.Register("unparent-test-b", () => _ = new GameObject("scenery"));
         SceneManager.LoadScene("unparent-test-a");
 
         var keeper = new GameObject("keeper");

@@ -149,8 +149,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
 
     void IAudioBackend.Initialise(EngineRuntime runtime)
     {
-        // Build the synthesised bank off the main thread while the first frames run.
-        _ = ProceduralSoundBank.PreloadAsync();
         Start();
     }
 

@@ -7,7 +7,6 @@ namespace Tumbletrail.Engine.RaylibBackend;
 /// Text is laid out by the UI's own line breaker, measured with the real font, so what the UI measures headless
 /// and what the window shows break lines the same way.
 /// </summary>
-[HostOverlay]
 public sealed class UiOverlayDrawer : IOverlayDrawer, ITextMeasurer
 {
     private readonly List<UiTextLine> _lines = new(8);

@@ -1,63 +1,12 @@
 namespace Tumbletrail.Engine;
 
 /// <summary>
-/// A playing (or finished) voice of the mixer. The default value is "no sound"; a handle outlives its voice safely
-/// (a reused slot gets a new generation, so stale handles read as stopped).
-/// </summary>
-public readonly struct SoundHandle : IEquatable<SoundHandle>
-{
-    internal readonly AudioMixer? Mixer;
-    internal readonly int Slot;
-    internal readonly int Generation;
-
-    internal SoundHandle(AudioMixer mixer, int slot, int generation)
-    {
-        Mixer = mixer;
-        Slot = slot;
-        Generation = generation;
-    }
-
-    public static SoundHandle None => default;
-
-    /// <summary>True if this handle ever referred to a voice (a play that was refused gives an invalid handle).</summary>
-    public bool IsValid => Mixer != null;
-
-    public bool IsPlaying => Mixer != null && Mixer.IsPlaying(this);
-
-    /// <summary>Stops the voice with a few milliseconds of fade, so it does not click.</summary>
-    public void Stop() => Mixer?.Stop(this);
-
-    public float Volume
-    {
-        get => Mixer?.GetVolume(this) ?? 0f;
-        set => Mixer?.SetVolume(this, value);
-    }
-
-    public float Pitch
-    {
-        get => Mixer?.GetPitch(this) ?? 1f;
-        set => Mixer?.SetPitch(this, value);
-    }
-
-    /// <summary>Playback position in seconds of the clip.</summary>
-    public float Time
-    {
-        get => Mixer?.GetTime(this) ?? 0f;
-        set => Mixer?.SetTime(this, value);
-    }
-
-    public bool Equals(SoundHandle other) => ReferenceEquals(Mixer, other.Mixer) && Slot == other.Slot && Generation == other.Generation;
-    public override bool Equals(object? obj) => obj is SoundHandle h && Equals(h);
-    public override int GetHashCode() => HashCode.Combine(Slot, Generation);
-    public static bool operator ==(SoundHandle a, SoundHandle b) => a.Equals(b);
-    public static bool operator !=(SoundHandle a, SoundHandle b) => !a.Equals(b);
-}
-
-/// <summary>
-/// Software mixer: a fixed set of voices mixed into an interleaved float buffer. The audio backend pulls from
-/// <see cref="Mix"/> (possibly on its own thread, hence the lock); without a backend the runtime's end-of-frame hook
-/// advances the voices in real time so that sounds still end and voice limits still work headless.
-/// Mixing allocates nothing.
+/// Software mixer: a fixed set of voices mixed into an interleaved float buffer, then through a look-ahead limiter on
+/// the master (true peaks stay under −1 dBTP; the output runs <see cref="LatencyFrames"/> behind). The audio backend
+/// pulls from <see cref="Mix"/> (possibly on its own thread, hence the lock); without a backend the runtime's
+/// end-of-frame hook advances the voices in real time so that sounds still end and voice limits still work headless.
+/// Voices may start at a given frame of the mixer's <see cref="Clock"/>, to the sample inside a block, and carry a
+/// pan. Mixing and starting voices allocate nothing.
 /// </summary>
 public sealed class AudioMixer : IDisposable
 {
@@ -71,6 +20,9 @@ public sealed class AudioMixer : IDisposable
         public float Volume;        // target
         public float Gain;          // current, ramped toward Volume per mix call to avoid zipper noise
         public float Pitch;
+        public float PanLeft, PanRight;
+        public long Delay;          // output frames of silence before the voice starts
+        public int FadeInLeft;      // frames of fade-in still to go
         public bool Loop;
         public bool Active;         // producing sound (playing or fading out)
         public bool Stopping;       // fading out; no longer "playing"
@@ -82,19 +34,22 @@ public sealed class AudioMixer : IDisposable
     private readonly Lock _gate = new();
     private readonly Voice[] _voices;
     private readonly int _fadeFrames;
+    private readonly MasterLimiter _limiter;
     private long _nextOrder;
+    private long _clock;
     private float _masterVolume = 1f;
     private bool _disposed;
 
     public AudioMixer(int sampleRate = DefaultSampleRate, int channels = 2, int maxVoices = DefaultMaxVoices)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "output is mono or stereo");
-        if (maxVoices < 1) throw new ArgumentOutOfRangeException(nameof(maxVoices));
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVoices, 1);
         SampleRate = sampleRate;
         Channels = channels;
         _voices = new Voice[maxVoices];
         _fadeFrames = Math.Max(1, sampleRate / 200); // 5 ms
+        _limiter = new MasterLimiter(sampleRate, channels);
     }
 
     private AudioMixer(EngineRuntime rt) : this()
@@ -109,7 +64,21 @@ public sealed class AudioMixer : IDisposable
     public int Channels { get; }
     public int MaxVoices => _voices.Length;
 
-    /// <summary>Seconds a stopped voice takes to fade out.</summary>
+    /// <summary>Frames the output runs behind the voices (the master limiter's look-ahead).</summary>
+    public int LatencyFrames => _limiter.LatencyFrames;
+
+    /// <summary>Output frames mixed (or advanced headless) so far: the time base of scheduled starts.</summary>
+    public long Clock
+    {
+        get { lock (_gate) return _clock; }
+    }
+
+    /// <summary>The master limiter's deepest gain reduction since the last <see cref="ResetLimiterMeter"/>, in dB.</summary>
+    public float LimiterReductionDb => _limiter.MaxReductionDb;
+
+    public void ResetLimiterMeter() => _limiter.ResetMeter();
+
+    /// <summary>Seconds a stopped voice takes to fade out, and a loop or a voice started part way in takes to fade in.</summary>
     public float StopFadeSeconds => (float)_fadeFrames / SampleRate;
 
     /// <summary>
@@ -141,9 +110,13 @@ public sealed class AudioMixer : IDisposable
 
     /// <summary>
     /// Starts a voice. When every voice is busy the oldest is taken over. A missing clip gives an invalid handle and a
-    /// warning; out-of-range numbers are clamped.
+    /// warning; out-of-range numbers are clamped. <paramref name="pan"/> runs from −1 (left) to 1 (right) at constant
+    /// power, unity gain on both sides at the centre. <paramref name="atClock"/> is the frame of <see cref="Clock"/> at
+    /// which the voice starts (the next frame mixed when it is already past). A loop, or a clip started part way in,
+    /// fades in over a few milliseconds so its first sample does not click; a one-shot from its start keeps its attack.
     /// </summary>
-    public SoundHandle Play(AudioClip? clip, float volume = 1f, float pitch = 1f, bool loop = false, float startSeconds = 0f)
+    public SoundHandle Play(AudioClip? clip, float volume = 1f, float pitch = 1f, bool loop = false, float startSeconds = 0f,
+        float pan = 0f, long atClock = -1)
     {
         if (clip == null)
         {
@@ -160,6 +133,8 @@ public sealed class AudioMixer : IDisposable
             v.Volume = v.Gain = ClampVolume(volume);
             v.Pitch = ClampPitch(pitch);
             v.Loop = loop;
+            SetPan(ref v, pan);
+            v.Delay = atClock > _clock ? atClock - _clock : 0;
             v.Position = 0;
             v.Active = true;
             v.Stopping = false;
@@ -167,6 +142,7 @@ public sealed class AudioMixer : IDisposable
             v.Generation++;
             v.Order = _nextOrder++;
             SetPositionLocked(ref v, startSeconds);
+            v.FadeInLeft = loop || v.Position > 0 ? _fadeFrames : 0;
             return new SoundHandle(this, slot, v.Generation);
         }
     }
@@ -186,6 +162,16 @@ public sealed class AudioMixer : IDisposable
         }
         // Rather cut a tail that is already fading than a sound that is still playing.
         return oldestStopping >= 0 ? oldestStopping : oldest;
+    }
+
+    // Constant power across the field, scaled so that the centre plays at unity on both sides.
+    private static void SetPan(ref Voice v, float pan)
+    {
+        float p = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+        float angle = (p + 1f) * MathF.PI / 4f;
+        v.PanLeft = MathF.Sqrt(2f) * MathF.Cos(angle);
+        v.PanRight = MathF.Sqrt(2f) * MathF.Sin(angle);
+        if (p == 0f) v.PanLeft = v.PanRight = 1f;
     }
 
     private static float ClampVolume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
@@ -241,6 +227,11 @@ public sealed class AudioMixer : IDisposable
         }
     }
 
+    internal AudioClip? GetClip(SoundHandle h)
+    {
+        lock (_gate) return TryGet(h, out int s) ? _voices[s].Clip : null;
+    }
+
     public float GetPitch(SoundHandle h)
     {
         lock (_gate) return TryGet(h, out int s) ? _voices[s].Pitch : 1f;
@@ -290,13 +281,21 @@ public sealed class AudioMixer : IDisposable
 
     /// <summary>
     /// Mixes every active voice into <paramref name="output"/> (interleaved, <see cref="Channels"/> per frame),
-    /// overwriting it, and advances the voices. Loud sums are softly limited so the output stays inside ±1.
+    /// overwriting it, and advances the voices. The master limiter keeps true peaks under −1 dBTP.
     /// </summary>
+    /// <summary>While set the mix is silent and every voice holds its place, to go on from there when cleared.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set => _paused = value;
+    }
+    private volatile bool _paused;
+
     public void Mix(Span<float> output)
     {
         output.Clear();
         int frames = output.Length / Channels;
-        if (frames == 0) return;
+        if (frames == 0 || _paused) return;
         lock (_gate)
         {
             if (_disposed) return;
@@ -304,23 +303,30 @@ public sealed class AudioMixer : IDisposable
             {
                 if (_voices[i].Active) MixVoice(ref _voices[i], output, frames);
             }
+            _clock += frames;
+            float master = _masterVolume;
+            if (master != 1f)
+            {
+                int count = frames * Channels;
+                for (int i = 0; i < count; i++) output[i] *= master;
+            }
+            _limiter.Process(output, frames);
         }
-        float master = _masterVolume;
-        int count = frames * Channels;
-        for (int i = 0; i < count; i++) output[i] = SoftClip(output[i] * master);
-    }
-
-    // Linear below 0.8, then bends smoothly toward ±0.99 (same slope at the knee, so quiet mixes are untouched).
-    private static float SoftClip(float x)
-    {
-        float a = MathF.Abs(x);
-        if (a <= 0.8f) return x;
-        float bent = 0.8f + 0.19f * MathF.Tanh((a - 0.8f) / 0.19f);
-        return x < 0 ? -bent : bent;
     }
 
     private void MixVoice(ref Voice v, Span<float> output, int frames)
     {
+        int first = 0;
+        if (v.Delay > 0)
+        {
+            if (v.Delay >= frames)
+            {
+                v.Delay -= frames;
+                return;
+            }
+            first = (int)v.Delay;
+            v.Delay = 0;
+        }
         AudioClip clip = v.Clip!;
         float[] data = clip.Data;
         int n = clip.FrameCount;
@@ -330,10 +336,11 @@ public sealed class AudioMixer : IDisposable
         double pos = v.Position;
         bool loop = v.Loop;
         float gain = v.Gain;
-        float gainStep = (v.Volume - v.Gain) / frames;
+        float gainStep = (v.Volume - v.Gain) / (frames - first);
         float fadeScale = 1f / _fadeFrames;
+        float panL = v.PanLeft, panR = v.PanRight;
 
-        for (int f = 0; f < frames; f++)
+        for (int f = first; f < frames; f++)
         {
             if (pos >= n)
             {
@@ -346,6 +353,11 @@ public sealed class AudioMixer : IDisposable
                 if (v.FadeLeft <= 0) { End(ref v); return; }
                 fade = v.FadeLeft * fadeScale;
                 v.FadeLeft--;
+            }
+            if (v.FadeInLeft > 0)
+            {
+                fade *= 1f - v.FadeInLeft * fadeScale;
+                v.FadeInLeft--;
             }
             int i0 = (int)pos;
             float t = (float)(pos - i0);
@@ -363,8 +375,12 @@ public sealed class AudioMixer : IDisposable
                 float b = past ? 0f : data[i1];
                 float s = (a + (b - a) * t) * g;
                 int o = f * outChannels;
-                output[o] += s;
-                if (outChannels == 2) output[o + 1] += s;
+                if (outChannels == 2)
+                {
+                    output[o] += s * panL;
+                    output[o + 1] += s * panR;
+                }
+                else output[o] += s;
             }
             else
             {
@@ -375,8 +391,8 @@ public sealed class AudioMixer : IDisposable
                 int o = f * outChannels;
                 if (outChannels == 2)
                 {
-                    output[o] += l;
-                    output[o + 1] += r;
+                    output[o] += l * panL;
+                    output[o + 1] += r * panR;
                 }
                 else output[o] += 0.5f * (l + r);
             }
@@ -400,14 +416,20 @@ public sealed class AudioMixer : IDisposable
         if (!(seconds > 0)) return;
         lock (_gate)
         {
+            long frames = (long)Math.Round(seconds * SampleRate);
+            _clock += frames;
             for (int i = 0; i < _voices.Length; i++)
             {
                 ref Voice v = ref _voices[i];
                 if (!v.Active) continue;
                 if (v.Stopping) { End(ref v); continue; }
+                long waited = Math.Min(v.Delay, frames);
+                v.Delay -= waited;
+                if (waited == frames) continue;
                 AudioClip clip = v.Clip!;
                 v.Gain = v.Volume;
-                v.Position += seconds * v.Pitch * clip.SampleRate;
+                v.FadeInLeft = 0;
+                v.Position += (frames - waited) * (double)v.Pitch * clip.SampleRate / SampleRate;
                 if (v.Position >= clip.FrameCount)
                 {
                     if (v.Loop) v.Position %= clip.FrameCount;

@@ -1,27 +1,5 @@
 namespace Tumbletrail.Engine;
 
-/// <summary>A named sound: one or more clip variants (one is picked at random per play), a volume and a pitch spread.</summary>
-public sealed class SoundEvent
-{
-    public SoundEvent(string name, AudioClip[] clips, float volume = 1f, float pitchVariation = 0f, bool loop = false)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(clips);
-        if (clips.Length == 0 || Array.IndexOf(clips, null) >= 0) throw new ArgumentException("an event needs at least one clip and no missing ones", nameof(clips));
-        Name = name;
-        Clips = clips;
-        Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
-        PitchVariation = float.IsFinite(pitchVariation) ? Math.Clamp(pitchVariation, 0f, 0.5f) : 0f;
-        Loop = loop;
-    }
-
-    public string Name { get; }
-    public IReadOnlyList<AudioClip> Clips { get; }
-    public float Volume { get; }
-    public float PitchVariation { get; }
-    public bool Loop { get; }
-}
-
 /// <summary>Maps event names (exact, case-sensitive) to sounds. Mounted on the <see cref="AudioEventPlayer"/>.</summary>
 public sealed class SoundBank
 {
@@ -52,29 +30,4 @@ public sealed class SoundBank
     public AudioClip? GetClip(string name) => _events.TryGetValue(name, out SoundEvent? e) ? e.Clips[0] : null;
 
     public override string ToString() => $"{Name} ({Count} events)";
-}
-
-/// <summary>
-/// Mounts a bank on the event player while this component is enabled (the procedural bank unless another is set).
-/// Place one in a scene; the bank goes away with it.
-/// </summary>
-public sealed class SoundBankMount : Behaviour
-{
-    private SoundBank? _mounted;
-
-    public SoundBank? Bank { get; set; }
-
-    protected override void OnEnable()
-    {
-        Bank ??= ProceduralSoundBank.Shared;
-        _mounted = Bank;
-        AudioEventPlayer.Instance.Mount(_mounted);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_mounted == null) return;
-        EngineRuntime.Current?.FindService<AudioEventPlayer>()?.Unmount(_mounted);
-        _mounted = null;
-    }
 }

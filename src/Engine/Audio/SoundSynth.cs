@@ -1,89 +1,39 @@
 namespace Tumbletrail.Engine;
 
-public enum SynthSource
-{
-    /// <summary>An oscillator, optionally sweeping from <see cref="SynthLayer.Frequency"/> to <see cref="SynthLayer.FrequencyEnd"/>.</summary>
-    Tone,
-    /// <summary>White noise through the layer's filter.</summary>
-    Noise,
-    /// <summary>Random short noise ticks (<see cref="SynthLayer.Density"/> per second) through the layer's filter.</summary>
-    Crackle,
-}
-
-public enum SynthWave { Sine, Triangle }
-
-public enum SynthFilter { None, LowPass, BandPass, HighPass }
-
 /// <summary>
-/// One voice of a patch: a source shaped by an envelope (smooth attack, exponential decay, smooth release), an
-/// optional filter and an optional amplitude wobble. Times are in seconds from the start of the clip.
+/// Renders <see cref="SoundPatch"/> descriptions into mono clips. Deterministic: a patch always gives the same samples.
+/// Every clip is cleared of content below about 35 Hz (small speakers cannot play it and it only costs headroom).
 /// </summary>
-public sealed record SynthLayer
-{
-    public SynthSource Source { get; init; }
-    public float Start { get; init; }
-    /// <summary>Length of the layer; 0 runs it to the end of the clip.</summary>
-    public float Duration { get; init; }
-    public float Gain { get; init; } = 1f;
-
-    public float Attack { get; init; } = 0.002f;
-    /// <summary>Time constant of the exponential decay after the attack; 0 holds the level.</summary>
-    public float Decay { get; init; }
-    public float Release { get; init; } = 0.01f;
-
-    public float Frequency { get; init; } = 440f;
-    /// <summary>Where an exponential pitch sweep ends at the layer's end; 0 keeps the pitch.</summary>
-    public float FrequencyEnd { get; init; }
-    public SynthWave Wave { get; init; }
-
-    public SynthFilter Filter { get; init; }
-    public float Cutoff { get; init; } = 1000f;
-    /// <summary>Where an exponential cutoff sweep ends at the layer's end; 0 keeps the cutoff.</summary>
-    public float CutoffEnd { get; init; }
-    public float Resonance { get; init; } = 0.707f;
-
-    public float Density { get; init; } = 20f;
-    public float TickDecay { get; init; } = 0.003f;
-
-    /// <summary>Amplitude wobble rate in Hz; 0 for none.</summary>
-    public float ModRate { get; init; }
-    /// <summary>How far the wobble dips, 0..1.</summary>
-    public float ModDepth { get; init; }
-    /// <summary>A smooth random wobble (rustle, flame breathing) instead of a sine.</summary>
-    public bool ModRandom { get; init; }
-}
-
-/// <summary>
-/// The description of one sound: layers, the peak it is normalised to, and how it plays (pitch variation per play,
-/// looping, variants rendered with different noise and a small detune).
-/// </summary>
-public sealed record SoundPatch(string Name)
-{
-    public SynthLayer[] Layers { get; init; } = [];
-    /// <summary>Peak level after normalisation (kept below 0.9 so mixes have headroom).</summary>
-    public float Peak { get; init; } = 0.7f;
-    public float Volume { get; init; } = 1f;
-    /// <summary>Random pitch change per play, as a fraction (0.05 = ±5%).</summary>
-    public float PitchVariation { get; init; }
-    public int Variants { get; init; } = 1;
-    /// <summary>Detune between neighbouring variants, as a fraction.</summary>
-    public float VariantSpread { get; init; }
-    public bool Loop { get; init; }
-    /// <summary>Length of a loop; the rendered tail past it is cross-faded into the head so the seam is inaudible.</summary>
-    public float LoopLength { get; init; } = 2f;
-    public int Seed { get; init; } = 1;
-}
-
-/// <summary>Renders <see cref="SoundPatch"/> descriptions into mono clips. Deterministic: a patch always gives the same samples.</summary>
 public static class SoundSynth
 {
-    private const float LoopCrossfade = 0.08f;
+    private const float LoopCrossfade = 0.25f;
     private const float TailSeconds = 0.005f;
+    /// <summary>Corner of the fourth-order high-pass every clip goes through.</summary>
+    public const float SubCutHz = 45f;
+    private const float CeilingPeak = 0.89f;
+
+    /// <summary>Renders every patch (each variant) into one bank of events named after the patches.</summary>
+    public static SoundBank RenderBank(string name, IEnumerable<SoundPatch> patches, int sampleRate = AudioMixer.DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(patches);
+        var bank = new SoundBank(name);
+        foreach (SoundPatch p in patches)
+        {
+            var clips = new AudioClip[Math.Max(1, p.Variants)];
+            for (int v = 0; v < clips.Length; v++) clips[v] = Render(p, sampleRate, v);
+            bank.Add(new SoundEvent(p.Name, clips, p.Volume, p.PitchVariation, p.Loop)
+            {
+                VolumeVariationDb = p.VolumeVariationDb,
+                MaxVoices = p.MaxVoices,
+            });
+        }
+        return bank;
+    }
 
     public static AudioClip Render(SoundPatch patch, int sampleRate = AudioMixer.DefaultSampleRate, int variant = 0)
     {
         ArgumentNullException.ThrowIfNull(patch);
-        if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
         int variants = Math.Max(1, patch.Variants);
         variant = Math.Clamp(variant, 0, variants - 1);
         float detune = 1f + (variant - (variants - 1) * 0.5f) * patch.VariantSpread;
@@ -94,37 +44,91 @@ public static class SoundSynth
         if (patch.Loop)
         {
             loopFrames = (int)MathF.Round(MathF.Max(0.2f, patch.LoopLength) * sampleRate);
-            fadeFrames = (int)(LoopCrossfade * sampleRate);
+            fadeFrames = Math.Min((int)(LoopCrossfade * sampleRate), loopFrames / 2);
             length = (loopFrames + fadeFrames) / (float)sampleRate + 0.02f;
         }
         else
         {
             length = 0.01f;
-            foreach (SynthLayer l in patch.Layers)
+            foreach (SynthLayer l in LayersOf(patch, variant))
                 length = MathF.Max(length, l.Start + MathF.Max(0.005f, l.Duration));
             length += TailSeconds;
         }
 
         var buffer = new float[(int)MathF.Ceiling(length * sampleRate)];
-        foreach (SynthLayer layer in patch.Layers)
+        foreach (SynthLayer layer in LayersOf(patch, variant))
             RenderLayer(layer, buffer, sampleRate, detune, random, patch.Loop);
+        if (patch.Saturation > 0) Saturate(buffer, patch.Saturation);
+        RemoveSubBass(buffer, sampleRate);
 
         float[] samples = buffer;
         if (patch.Loop)
         {
-            // Blend the continuation past the loop point into the head: the last sample then leads straight into the first.
-            for (int i = 0; i < fadeFrames; i++)
-            {
-                float w = (float)i / fadeFrames;
-                buffer[i] = buffer[i] * w + buffer[loopFrames + i] * (1f - w);
-            }
+            CrossfadeSeam(buffer, loopFrames, fadeFrames);
             samples = buffer[..loopFrames];
         }
-        Normalise(samples, patch);
+        else FadeEnd(samples, sampleRate);
+        Normalise(samples, patch, sampleRate);
         return new AudioClip(variants > 1 ? $"{patch.Name}#{variant}" : patch.Name, samples, sampleRate);
     }
 
-    private static void Normalise(float[] samples, SoundPatch patch)
+    private static SynthLayer[] LayersOf(SoundPatch patch, int variant) =>
+        patch.VariantLayers is { Length: > 0 } sets ? sets[Math.Clamp(variant, 0, sets.Length - 1)] : patch.Layers;
+
+    // Blends the continuation past the loop point into the head, so the last sample leads straight into the first.
+    // Unrelated content (noise) would dip by 3 dB in the middle of a plain linear blend and related content (whole
+    // cycles of a tone) would swell with an equal-power one; the gains are set for the two parts' measured correlation.
+    internal static void CrossfadeSeam(float[] buffer, int loopFrames, int fadeFrames)
+    {
+        double hh = 0, tt = 0, ht = 0;
+        for (int i = 0; i < fadeFrames; i++)
+        {
+            double h = buffer[i], t = buffer[loopFrames + i];
+            hh += h * h;
+            tt += t * t;
+            ht += h * t;
+        }
+        double rho = hh > 0 && tt > 0 ? Math.Clamp(ht / Math.Sqrt(hh * tt), 0, 1) : 0;
+        for (int i = 0; i < fadeFrames; i++)
+        {
+            double u = (i + 0.5) / fadeFrames;
+            double a = Math.Sin(0.5 * Math.PI * u), b = Math.Cos(0.5 * Math.PI * u);
+            double g = 1 / Math.Sqrt(a * a + b * b + 2 * rho * a * b);
+            buffer[i] = (float)(g * (a * buffer[i] + b * buffer[loopFrames + i]));
+        }
+    }
+
+    // Two second-order Butterworth sections: −24 dB per octave below the corner.
+    private static void RemoveSubBass(float[] buffer, int sampleRate)
+    {
+        double k = Math.Tan(Math.PI * SubCutHz / sampleRate);
+        const double q = 0.70710678;
+        double a0 = 1 + k / q + k * k;
+        double b0 = 1 / a0, b1 = -2 / a0, a1 = 2 * (k * k - 1) / a0, a2 = (1 - k / q + k * k) / a0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var hp = new SoundAnalysis.Biquad(b0, b1, b0, a1, a2);
+            for (int i = 0; i < buffer.Length; i++) buffer[i] = (float)hp.Process(buffer[i]);
+        }
+    }
+
+    private static void Saturate(float[] buffer, float drive)
+    {
+        float peak = SoundAnalysis.Peak(buffer);
+        if (peak <= 1e-9f) return;
+        float k = drive / peak, norm = peak / MathF.Tanh(drive);
+        for (int i = 0; i < buffer.Length; i++) buffer[i] = norm * MathF.Tanh(k * buffer[i]);
+    }
+
+    // The high-pass can leave a slow residue after the last layer ends: bring the final milliseconds down to zero.
+    private static void FadeEnd(float[] samples, int sampleRate)
+    {
+        int n = Math.Min(samples.Length, (int)(TailSeconds * sampleRate));
+        for (int i = 0; i < n; i++)
+            samples[samples.Length - 1 - i] *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / n);
+    }
+
+    private static void Normalise(float[] samples, SoundPatch patch, int sampleRate)
     {
         float peak = 0f;
         foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
@@ -133,8 +137,19 @@ public static class SoundSynth
             Debug.LogWarning($"sound patch \"{patch.Name}\" renders silence");
             return;
         }
-        float target = Math.Clamp(patch.Peak, 0.01f, 0.89f);
-        float scale = target / peak;
+        float volume = Math.Clamp(patch.Volume, 0.01f, 1f);
+        float peakTarget = Math.Clamp(patch.Peak, 0.01f, CeilingPeak);
+        float scale = peakTarget / (peak * volume);
+        if (patch.Loudness < 0)
+        {
+            // Heard on both channels at the event's volume: two channels of the mono clip add 3 dB.
+            double measured = SoundAnalysis.MomentaryMaxLufs(samples, 1, sampleRate) + 10 * Math.Log10(2) + 20 * Math.Log10(volume);
+            float byLoudness = (float)Math.Pow(10, (patch.Loudness - measured) / 20);
+            float ceiling = CeilingPeak / (peak * volume);
+            if (byLoudness > ceiling)
+                Debug.LogWarning($"sound patch \"{patch.Name}\" cannot reach {patch.Loudness} LUFS under the peak ceiling");
+            scale = MathF.Min(byLoudness, ceiling);
+        }
         for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
     }
 

@@ -1,37 +1,6 @@
 
 namespace Tumbletrail.Engine;
 
-/// <summary>Where the loop hands control to the engine's systems (physics, tweens, rendering helpers…).</summary>
-public enum EnginePhase
-{
-    /// <summary>After input is polled and touch events are raised, before any fixed step.</summary>
-    AfterInput,
-    /// <summary>Each fixed step, after FixedUpdate (physics steps here and raises contacts and triggers).</summary>
-    FixedStep,
-    /// <summary>After Update and routines (tweens step here).</summary>
-    AfterUpdate,
-    /// <summary>After LateUpdate.</summary>
-    AfterLateUpdate,
-    /// <summary>After deferred destroys, at the very end of the frame.</summary>
-    EndOfFrame,
-}
-
-public sealed class EngineOptions
-{
-    /// <summary>Folder for saves, logs and caches; null picks the platform default.</summary>
-    public string? DataFolder { get; init; }
-    /// <summary>Folder for preferences; null puts them beside the data (under "config") when a data folder is given, else the platform default.</summary>
-    public string? ConfigFolder { get; init; }
-    public IInputSource? Input { get; init; }
-    public int ScreenWidth { get; init; } = 720;
-    public int ScreenHeight { get; init; } = 1280;
-    public float ScreenDpi { get; init; }
-    public bool LogToConsole { get; init; }
-    public bool LogToFile { get; init; }
-    public string PackageIdentifier { get; init; } = "com.quillfen.tumbletrail";
-    public int? RandomSeed { get; init; }
-}
-
 /// <summary>
 /// One running engine: scenes, behaviours, routines and the frame loop. A new runtime starts from a clean slate
 /// (tests create one each). Everything runs on the thread that calls <see cref="Tick"/>.
@@ -53,6 +22,7 @@ public sealed class EngineRuntime : IDisposable
     private bool _waking;
     private readonly Stack<int> _nestedWakeStarts = new();
     private readonly List<IDisposable> _ownedSinks = [];
+    private readonly List<IRuntimeLocal> _locals = [];
 
     internal readonly BehaviourRegistry Behaviours = new();
     internal readonly RoutineRunner Routines = new();
@@ -77,12 +47,14 @@ public sealed class EngineRuntime : IDisposable
     {
         options ??= new EngineOptions();
         _current?.Dispose();
+        Application.Configure(options);
+        // Before anything is built: a data folder that cannot be used stops the start with one clear line.
+        Application.PrepareDataFolder();
         Time.Reset();
         Resources.ResetInstances();
         SceneManager.ResetEvents();
         var rt = new EngineRuntime(options);
         _current = rt;
-        Application.Configure(options);
         Screen.Set(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
         Input.Reset();
         TouchInput.Reset();
@@ -93,14 +65,44 @@ public sealed class EngineRuntime : IDisposable
         if (options.LogToConsole) rt.AddOwnedSink(new ConsoleLogSink());
         if (options.LogToFile)
         {
-            try { rt.AddOwnedSink(new FileLogSink(Path.Combine(Application.PersistentDataPath, "tumbletrail.log"))); }
+            try { rt.AddOwnedSink(new FileLogSink(Path.Combine(Application.PersistentDataPath, options.Identity.LogFileName))); }
             catch (Exception e) { Debug.LogWarning($"cannot open the log file: {e.Message}"); }
         }
+        try { Application.PrepareConfigFolder(); }
+        catch (DataFolderException)
+        {
+            rt.Dispose();
+            throw;
+        }
+        // What writes interrupted by a crash or a kill left behind: the files they were replacing are whole.
+        int leftovers = SafeFile.RemoveLeftovers(Application.PersistentDataPath) + SafeFile.RemoveLeftovers(Application.ConfigPath);
+        if (leftovers > 0) Debug.Log($"removed {leftovers} unfinished temporary file(s) left by an interrupted save");
         PlayerPrefs.Load();
         ProtectedPrefs.Load();
         rt.AddHook(EnginePhase.EndOfFrame, 1000, PlayerPrefs.FlushIfDirty);
         rt.AddHook(EnginePhase.EndOfFrame, 1001, ProtectedPrefs.FlushIfDirty);
+        Action<EngineRuntime>? created = Created;
+        if (created != null)
+        {
+            foreach (Action<EngineRuntime> handler in created.GetInvocationList().Cast<Action<EngineRuntime>>())
+            {
+                try { handler(rt); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
         return rt;
+    }
+
+    /// <summary>
+    /// Raised by <see cref="Create"/> once a new runtime is current and its preferences are loaded, before anything
+    /// runs in it: where a program puts its own process-wide state back to a first launch.
+    /// </summary>
+    public static event Action<EngineRuntime>? Created;
+
+    /// <summary>Clears <paramref name="local"/> when this runtime is disposed.</summary>
+    internal void Track(IRuntimeLocal local)
+    {
+        if (!IsDisposed && !_locals.Contains(local)) _locals.Add(local);
     }
 
     private void AddOwnedSink(ILogSink sink)
@@ -292,7 +294,7 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public void Tick(float frameSeconds)
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(EngineRuntime));
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (frameSeconds < 0 || float.IsNaN(frameSeconds)) frameSeconds = 0;
         InFrame = true;
         try
@@ -394,7 +396,14 @@ public sealed class EngineRuntime : IDisposable
             }
         _services.Clear();
         IsDisposed = true;
-        foreach (IDisposable d in _ownedSinks) d.Dispose();
+        foreach (IRuntimeLocal local in _locals) local.Release(this);
+        _locals.Clear();
+        foreach (IDisposable d in _ownedSinks)
+        {
+            // Nothing that runs at exit may throw: the process would end with an error after a good run.
+            try { d.Dispose(); }
+            catch (Exception) { }
+        }
         _ownedSinks.Clear();
         if (_current == this) _current = null;
     }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Tumbletrail.Engine;
 
-public enum Space { World, Self }
-
 /// <summary>
 /// Position, rotation and scale in a parent chain. Rotations follow the usual convention: forward is local +z,
 /// right +x, up +y; Euler angles apply z, then x, then y about the world axes.

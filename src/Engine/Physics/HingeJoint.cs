@@ -5,20 +5,6 @@ using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace Tumbletrail.Engine;
 
-/// <summary>Angle limits of a hinge, in degrees relative to the pose the joint was created in.</summary>
-public struct JointLimits
-{
-    public float Min { get; set; }
-    public float Max { get; set; }
-}
-
-/// <summary>A hinge motor: drives the hinge towards <see cref="TargetVelocity"/> (degrees/s) with at most <see cref="Force"/> torque.</summary>
-public struct JointMotor
-{
-    public float TargetVelocity { get; set; }
-    public float Force { get; set; }
-}
-
 /// <summary>
 /// Hinges this object's <see cref="Rigidbody"/> to <see cref="ConnectedBody"/> (or to the world when none) about
 /// <see cref="Axis"/> through <see cref="Anchor"/>, both in this object's local space, with optional limits and motor.

@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace Tumbletrail.Engine;
 
-/// <summary>A half-line from <see cref="Origin"/> along the unit vector <see cref="Direction"/>.</summary>
-public readonly struct Ray
-{
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        Origin = origin;
-        float len = direction.Length();
-        Direction = len > 0f && float.IsFinite(len) ? direction / len : Vector3.UnitZ;
-    }
-
-    public Vector3 Origin { get; }
-    public Vector3 Direction { get; }
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-    public override string ToString() => $"Ray({Origin}, {Direction})";
-}
-
-/// <summary>One ray hit.</summary>
-public struct RaycastHit
-{
-    public Collider Collider { get; internal set; }
-    public Vector3 Point { get; internal set; }
-    /// <summary>Surface normal at the hit (zero when the ray starts inside the collider).</summary>
-    public Vector3 Normal { get; internal set; }
-    public float Distance { get; internal set; }
-    public readonly Transform Transform => Collider.Transform;
-    public readonly Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public readonly GameObject GameObject => Collider.GameObject;
-}
-
 /// <summary>
 /// Scene queries and world settings. Layer masks are 32-bit (bit n = layer n). Queries see trigger colliders unless
 /// told otherwise (<see cref="QueriesHitTriggers"/>), and never see disabled colliders or inactive objects. The
@@ -72,6 +43,13 @@ public static class Physics
         PhysicsWorld.For()?.GetIgnoreLayerCollision(layer1, layer2) ?? false;
 
     public static void SyncTransforms() => PhysicsWorld.For()?.SyncTransforms();
+
+    /// <summary>
+    /// Until the scope is disposed, solid colliders joining or leaving a body do not rebuild its shapes each time:
+    /// each body changed is rebuilt once at the end. Hanging many colliders on one body (a long train) then costs
+    /// time in proportion to their number. No step may run inside the scope.
+    /// </summary>
+    public static ShapeRebuildScope DeferShapeRebuilds() => new(PhysicsWorld.For());
 
     /// <summary>Runs one physics step now, outside the loop (tools and tests).</summary>
     public static void Simulate(float step) => PhysicsWorld.Get().Simulate(step);

@@ -126,9 +126,18 @@ internal sealed class PhysicsBody : ITransformListener
     public void Add(Collider c)
     {
         if (!Attach(c)) return;
+        if (World.DeferRebuild(this))
+        {
+            // Built with the body at the end of the scope, where its object has been put by then.
+            if (c.IsTrigger) World.DeferWakeCheck(c);
+            return;
+        }
         if (c.IsTrigger) AddShapeOf(c, wakeCheck: true);
         else RebuildShapes();
     }
+
+    /// <summary>Set while a rebuild waits for the end of a <see cref="Physics.DeferShapeRebuilds"/> scope.</summary>
+    internal bool RebuildPending;
 
     /// <summary>Takes the collider in without building its shape yet (the caller rebuilds).</summary>
     public bool Attach(Collider c)
@@ -147,10 +156,16 @@ internal sealed class PhysicsBody : ITransformListener
         c.Body = null;
         if (c.Transform != Frame && c.Transform.Listener == this) c.Transform.Listener = null;
         // A trigger has no mass; a solid collider leaving moves the centre of mass.
-        if (!c.IsTrigger) RebuildShapes();
+        if (!c.IsTrigger) RebuildShapesSoon();
     }
 
-    public void MarkShapesDirty(Collider _) => RebuildShapes();
+    public void MarkShapesDirty(Collider _) => RebuildShapesSoon();
+
+    /// <summary>Rebuilds the shapes now, or once at the end of a <see cref="Physics.DeferShapeRebuilds"/> scope.</summary>
+    public void RebuildShapesSoon()
+    {
+        if (!World.DeferRebuild(this)) RebuildShapes();
+    }
 
     /// <summary>Relative pose of a collider in the frame's space (rotation only; positions in game units).</summary>
     private void LocalPose(Collider c, out Vector3 pos, out Quaternion rot)

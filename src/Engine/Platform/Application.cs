@@ -5,15 +5,11 @@ using System.Text;
 
 namespace Tumbletrail.Engine;
 
-public enum RuntimePlatform { LinuxDesktop, WindowsDesktop, MacDesktop, Headless }
-
 /// <summary>Facts about the running application and the machine it runs on.</summary>
 public static class Application
 {
-    public const string DataDirEnvironmentVariable = "TUMBLETRAIL_DATA_DIR";
-
     private static string? _dataPath, _configPath;
-    private static string _identifier = "com.quillfen.tumbletrail";
+    private static AppIdentity _identity = AppIdentity.Unnamed;
     private static string? _deviceId;
 
     public static int TargetFrameRate { get; set; } = -1;
@@ -31,12 +27,12 @@ public static class Application
 
     internal static void Configure(EngineOptions options)
     {
-        _identifier = options.PackageIdentifier;
+        _identity = options.Identity;
         _dataPath = ResolveDataFolder(options.DataFolder);
         _configPath = options.ConfigFolder
-            ?? (options.DataFolder != null || Environment.GetEnvironmentVariable(DataDirEnvironmentVariable) is { Length: > 0 }
+            ?? (options.DataFolder != null || Environment.GetEnvironmentVariable(_identity.DataFolderVariable) is { Length: > 0 }
                 ? Path.Combine(_dataPath, "config")
-                : Path.Combine(XdgFolder("XDG_CONFIG_HOME", ".config"), "tumbletrail"));
+                : Path.Combine(XdgFolder("XDG_CONFIG_HOME", ".config"), _identity.FolderName));
         _deviceId = null;
         IsQuitting = false;
         Quitting = null;
@@ -60,13 +56,17 @@ public static class Application
         }
     }
 
-    /// <summary>The command line's folder wins, then the environment variable, then $XDG_DATA_HOME/tumbletrail.</summary>
-    public static string ResolveDataFolder(string? commandLine)
+    /// <summary>
+    /// The command line's folder wins, then the identity's environment variable, then $XDG_DATA_HOME/FOLDER (for the
+    /// given identity, or the running one).
+    /// </summary>
+    public static string ResolveDataFolder(string? commandLine, AppIdentity? identity = null)
     {
+        identity ??= _identity;
         if (!string.IsNullOrWhiteSpace(commandLine)) return Path.GetFullPath(commandLine);
-        string? env = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
+        string? env = Environment.GetEnvironmentVariable(identity.DataFolderVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        return Path.Combine(XdgFolder("XDG_DATA_HOME", Path.Combine(".local", "share")), "tumbletrail");
+        return Path.Combine(XdgFolder("XDG_DATA_HOME", Path.Combine(".local", "share")), identity.FolderName);
     }
 
     private static string XdgFolder(string variable, string homeRelative)
@@ -83,7 +83,7 @@ public static class Application
         get
         {
             string p = _dataPath ?? ResolveDataFolder(null);
-            Directory.CreateDirectory(p);
+            TryCreateFolder(p);
             return p;
         }
     }
@@ -93,15 +93,64 @@ public static class Application
         get
         {
             string p = _configPath ?? Path.Combine(PersistentDataPath, "config");
-            Directory.CreateDirectory(p);
+            TryCreateFolder(p);
             return p;
+        }
+    }
+
+    // The folders were checked at start; if one vanished since, the read or write that follows reports it.
+    private static void TryCreateFolder(string p)
+    {
+        try { Directory.CreateDirectory(p); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Makes sure the data folder is a usable folder. Throws <see cref="DataFolderException"/> when it is a file or
+    /// cannot be created: without it nothing could be saved, so the game does not start.
+    /// </summary>
+    internal static void PrepareDataFolder()
+    {
+        string p = _dataPath ?? ResolveDataFolder(null);
+        if (File.Exists(p)) throw new DataFolderException($"the data folder '{p}' is a file, not a folder");
+        try { Directory.CreateDirectory(p); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"cannot use the data folder '{p}': {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Makes sure the preferences folder is a folder. A file in its place is damage, treated like a damaged store:
+    /// it is moved aside with a warning and the folder made. Throws <see cref="DataFolderException"/> when that fails.
+    /// </summary>
+    internal static void PrepareConfigFolder()
+    {
+        string p = _configPath ?? Path.Combine(_dataPath ?? ResolveDataFolder(null), "config");
+        if (File.Exists(p))
+        {
+            string? aside = SafeFile.MoveAside(p);
+            if (aside == null) throw new DataFolderException($"the preferences folder '{p}' is a file and cannot be moved aside");
+            Debug.LogWarning($"the preferences folder '{p}' was a file; it is kept as '{aside}' and the preferences start from defaults");
+        }
+        try { Directory.CreateDirectory(p); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"cannot use the preferences folder '{p}': {e.Message}", e);
         }
     }
 
     /// <summary>Folder of the executable, where shipped content and settings live.</summary>
     public static string ContentPath => AppContext.BaseDirectory;
 
-    public static string Identifier => _identifier;
+    /// <summary>The running application's identity, as its runtime was created with.</summary>
+    public static AppIdentity Identity => _identity;
+
+    /// <summary>The package identifier (store pages and reports name the game by it).</summary>
+    public static string Identifier => _identity.PackageIdentifier;
+
+    /// <summary>The application's version, for the player to see.</summary>
+    public static string Version => _identity.Version;
 
     public static RuntimePlatform Platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop
@@ -143,7 +192,7 @@ public static class Application
                 machine = Environment.MachineName;
             }
         }
-        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes("tumbletrail-device:" + _identifier + ":" + machine));
+        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(_identity.FolderName + "-device:" + _identity.PackageIdentifier + ":" + machine));
         return Convert.ToHexString(digest, 0, 16).ToLowerInvariant();
     }
 

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Tumbletrail.Engine;
 
-public enum CameraClearFlags { SolidColor, Nothing }
-
 /// <summary>
 /// Looks along its transform's forward. Screen coordinates are pixels with the origin at the bottom-left (as the
 /// touch layer); the screen is <see cref="Screen"/>'s size, so everything here works headless too.
@@ -216,30 +214,4 @@ public sealed class Camera : Behaviour
         origin = t.Position;
         dir = forward + r * (nx * tan * Aspect) + u * (ny * tan);
     }
-}
-
-/// <summary>Scene-wide lighting that is not a light: the ambient colour.</summary>
-public static class RenderSettings
-{
-    public static readonly Color DefaultAmbientLight = new(0.36f, 0.38f, 0.44f);
-
-    public static Color AmbientLight { get; set; } = DefaultAmbientLight;
-
-    internal static void Reset() => AmbientLight = DefaultAmbientLight;
-}
-
-public enum LightType { Directional }
-
-/// <summary>A light shining along its transform's forward. The renderer uses the first two live directional lights.</summary>
-public sealed class Light : Behaviour
-{
-    public LightType Type { get; set; } = LightType.Directional;
-    public Color Color { get; set; } = Color.White;
-    public float Intensity { get; set; } = 1f;
-
-    /// <summary>The direction the light travels (its transform's forward).</summary>
-    public Vector3 Direction => Transform.Forward;
-
-    protected override void OnEnable() => RenderWorld.Get().Add(this);
-    protected override void OnDisable() => RenderWorld.Find()?.Remove(this);
 }

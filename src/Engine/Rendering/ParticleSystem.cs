@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Tumbletrail.Engine;
 
-public enum ParticleSimulationSpace { Local, World }
-
-/// <summary>One live particle (position in the system's simulation space).</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public Vector3 SpinAxis;
-    public float Spin, SpinSpeed;
-    public float Age, Lifetime;
-    public float Size;
-    public Color Color;
-
-    public readonly float NormalizedAge => Lifetime > 0 ? Age / Lifetime : 1f;
-}
-
 /// <summary>
 /// Small, fast particles: bursts (<see cref="Emit"/>), a steady rate while playing, lifetime, start speed inside a
 /// cone around the transform's up, gravity, start size and colour with fade-out. Particles live in a fixed pool

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Tumbletrail.Engine;
 
-public enum TextAnchor3D { UpperLeft, UpperCenter, MiddleLeft, MiddleCenter, LowerCenter, LowerLeft }
-
 /// <summary>
 /// A text label in the world, drawn with the shipped UI font. It faces the camera (<see cref="FaceCamera"/>) or keeps
 /// its own rotation (read along its right and up, facing its forward like a screen).
@@ -41,32 +39,4 @@ public sealed class TextMesh3D : Behaviour, IRenderListed
 
     protected override void OnEnable() => RenderWorld.Get().Texts.Add(this);
     protected override void OnDisable() => RenderWorld.Find()?.Texts.Remove(this);
-}
-
-/// <summary>Text measuring for layout, answered by the backend's font (a rough estimate headless).</summary>
-public static class TextMetrics
-{
-    /// <summary>Set by the window backend: width and height in pixels of a text at a font size.</summary>
-    public static Func<string, float, Vector2>? Measurer { get; set; }
-
-    public static Vector2 Measure(string text, float fontSize)
-    {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize);
-        if (Measurer != null) return Measurer(text, fontSize);
-        // Headless estimate: CJK characters are square, Latin ones about half as wide.
-        float w = 0, lineW = 0;
-        int lines = 1;
-        foreach (char c in text)
-        {
-            if (c == '\n')
-            {
-                lines++;
-                w = MathF.Max(w, lineW);
-                lineW = 0;
-                continue;
-            }
-            lineW += c > 0x2E80 ? fontSize : fontSize * 0.5f;
-        }
-        return new Vector2(MathF.Max(w, lineW), lines * fontSize);
-    }
 }

@@ -1,8 +1,5 @@
 namespace Tumbletrail.Engine;
 
-public enum TextureWrapMode { Repeat, Clamp }
-public enum FilterMode { Point, Bilinear }
-
 /// <summary>
 /// An image for meshes, lines and the UI: either a PNG file (decoded by the backend; its size is read from the
 /// header so layout works headless) or pixels set in code. The backend uploads it on first use and again after

@@ -93,10 +93,3 @@ public static class TransformTweens
     public static Tweener BlendableScaleBy(this Transform t, Vector3 by, float duration) =>
         Tween.BlendableBy(t, static (x, d) => x.LocalScale += d, by, duration);
 }
-
-/// <summary>Tween helpers for any component.</summary>
-public static class ComponentTweens
-{
-    /// <summary>Kills every tween whose target is this component (for a transform: its moves, turns, scales and punches).</summary>
-    public static int KillTweens(this Component c, bool complete = false) => Tween.Kill(c, complete);
-}

@@ -13,21 +13,16 @@ namespace Tumbletrail.Engine;
 /// </summary>
 public static class Tween
 {
-    private static TweenManager? _manager;
-    private static EngineRuntime? _managerRuntime;
+    private static readonly RuntimeLocal<TweenManager> _manager = new();
 
     internal static TweenManager? Manager
     {
         get
         {
+            if (_manager.Value is { IsDisposed: false } m) return m;
             EngineRuntime? rt = EngineRuntime.Current;
             if (rt == null || rt.IsDisposed) return null;
-            if (!ReferenceEquals(rt, _managerRuntime) || _manager == null || _manager.IsDisposed)
-            {
-                _manager = rt.GetService(static r => new TweenManager(r));
-                _managerRuntime = rt;
-            }
-            return _manager;
+            return _manager.Value = rt.GetService(static r => new TweenManager(r));
         }
     }
 

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Tumbletrail.Engine;
 
-public enum CanvasScaleMode
-{
-    /// <summary>Canvas units follow the reference resolution: the screen is scaled by width, height or between them.</summary>
-    ScaleWithScreenSize,
-    /// <summary>One canvas unit is <see cref="Canvas.ScaleFactor"/> pixels whatever the screen.</summary>
-    ConstantPixelSize,
-}
-
 /// <summary>
 /// A screen-space overlay: the root of a UI tree drawn over the 3D scene. Canvases draw in ascending
 /// <see cref="SortOrder"/> (ties in the order they were switched on); disabling the component switches the drawing
@@ -122,30 +114,4 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable() => UiSystem.Get().Register(this);
 
     protected override void OnDisable() => UiSystem.Find()?.Unregister(this);
-}
-
-/// <summary>Opacity and pointer settings for a whole subtree: alphas multiply down nested groups.</summary>
-public sealed class CanvasGroup : Behaviour
-{
-    private float _alpha = 1;
-
-    public float Alpha
-    {
-        get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Mathf.Clamp01(value) : _alpha;
-    }
-
-    /// <summary>When false, nothing in the subtree takes pointer hits (they fall through to what lies below).</summary>
-    public bool BlocksRaycasts { get; set; } = true;
-
-    /// <summary>When false, buttons, toggles and fields in the subtree ignore the pointer.</summary>
-    public bool Interactable { get; set; } = true;
-
-    /// <summary>When true, groups above this one have no effect on this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
-}
-
-/// <summary>Clips the drawing and the pointer hits of its subtree to its own rectangle (a scroll view's viewport, for example).</summary>
-public sealed class RectMask : Behaviour
-{
 }

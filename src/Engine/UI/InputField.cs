@@ -1,16 +1,6 @@
-using System.Numerics;
 using System.Text;
 
 namespace Tumbletrail.Engine;
-
-public enum InputContentType
-{
-    Standard,
-    /// <summary>Digits with an optional leading minus.</summary>
-    IntegerNumber,
-    /// <summary>Digits, one decimal point and an optional leading minus.</summary>
-    DecimalNumber,
-}
 
 /// <summary>
 /// A single-line text input. A press focuses it; while focused it takes the characters typed this frame

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Tumbletrail.Engine;
 
-/// <summary>Inner margins of a rectangle, in canvas units.</summary>
-public readonly record struct RectOffset(float Left, float Right, float Top, float Bottom);
-
 /// <summary>
 /// Lines up the active children of its object in a row (horizontal: left to right) or a column (vertical: top to
 /// bottom) with spacing, padding and an alignment, optionally sizing them. Children are re-placed before each pointer

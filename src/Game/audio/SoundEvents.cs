@@ -1,48 +1,24 @@
-using Tumbletrail.Engine;
-
 namespace Tumbletrail.Game;
 
 /// <summary>The names of the game's sound events: the ones the built-in sound bank defines.</summary>
 public static class SoundEvents
 {
-    public const string DominoFall = ProceduralSoundBank.DominoFall;
-    public const string Pop = ProceduralSoundBank.Pop;
-    public const string Gate = ProceduralSoundBank.Gate;
-    public const string ArchThrough = ProceduralSoundBank.ArchThrough;
-    public const string Rustle = ProceduralSoundBank.Rustle;
-    public const string Break = ProceduralSoundBank.Break;
-    public const string ObjectHit = ProceduralSoundBank.ObjectHit;
-    public const string Gratz = ProceduralSoundBank.Gratz;
-    public const string Button = ProceduralSoundBank.Button;
-}
+    public const string DominoFall = "DominoFall";
+    public const string Pop = "Pop";
+    public const string Gate = "Gate";
+    public const string ArchThrough = "ArchThrough";
+    public const string Rustle = "Rustle";
+    public const string Break = "Break";
+    public const string ObjectHit = "ObjectHit";
+    public const string Gratz = "Gratz";
+    public const string Button = "Button";
+    /// <summary>A soft "no" for a stroke the game refuses.</summary>
+    public const string Refuse = "Refuse";
+    /// <summary>Looping clip for a running train's audio source.</summary>
+    public const string TrainRun = "TrainRun";
+    /// <summary>Looping clip for a fire's crackle audio source.</summary>
+    public const string FireCrackle = "FireCrackle";
 
-/// <summary>
-/// The game's side of the audio event player: its mute follows the sound switch, and every short sound of the
-/// game goes through <see cref="play"/>.
-/// </summary>
-public static class GameAudio
-{
-    private static readonly Func<bool> SoundIsOff = static () => !SoundToggle.isOn;
-
-    /// <summary>Makes the current runtime's event player silent whenever the sound switch is off. Safe to call again.</summary>
-    public static void bind()
-    {
-        if (EngineRuntime.Current is not { IsDisposed: false }) return;
-        AudioEventPlayer.Instance.MutePredicate = SoundIsOff;
-    }
-
-    /// <summary>Whether the current runtime's event player is bound to the sound switch.</summary>
-    public static bool isBound => EngineRuntime.Current?.FindService<AudioEventPlayer>()?.MutePredicate == SoundIsOff;
-
-    /// <summary>Told the name of every event that actually started playing (a debugging and testing aid).</summary>
-    public static event Action<string>? played;
-
-    /// <summary>Plays a sound event at the player's own object; silent while sound is off or for an unknown name.</summary>
-    public static void play(string name)
-    {
-        if (EngineRuntime.Current is not { IsDisposed: false }) return;
-        AudioEventPlayer player = AudioEventPlayer.Instance;
-        if (player.MutePredicate == null) player.MutePredicate = SoundIsOff; // never play past the switch
-        if (player.Play(name).IsValid) played?.Invoke(name);
-    }
+    public static IReadOnlyList<string> All { get; } =
+        [DominoFall, Pop, Gate, ArchThrough, Rustle, Break, ObjectHit, Gratz, Button, Refuse, TrainRun, FireCrackle];
 }

@@ -6,9 +6,6 @@ using P = Tumbletrail.Game.Content.Palette;
 
 namespace Tumbletrail.Game.Content;
 
-/// <summary>How one kind is built: its model (with colliders and children) and the behaviour added to its root.</summary>
-public readonly record struct KindSpec(OBJ_TYPE type, Action<GameObject> model, Func<GameObject, ObjectBase> behaviour);
-
 /// <summary>
 /// The templates of every object kind. One line per kind: the model and the behaviour; a behaviour class that comes
 /// later replaces <see cref="Static"/> in its line (for example <c>Behave&lt;Windmill&gt;</c>).

@@ -34,11 +34,25 @@ public static class PropTemplates
         Box(r, new Vector3(0f, 0.01f, 0f), new Vector3(0.5f, 0.02f, 0.5f), trigger: true);
         GameObject ring = Node(t, "Ring", Layers.START, new Vector3(0f, 0.02f, 0f));
         Ring(ring.Transform, P.Glow(0x8FD0FF), Vector3.Zero, 0.52f, 0.12f);
+        // A thin outline that turns slowly and breathes round the pad while it waits for the first line.
+        GameObject circle = Node(ring.Transform, "Circle", Layers.START, new Vector3(0f, 0.004f, 0f));
+        LineRenderer outline = circle.AddComponent<LineRenderer>();
+        outline.UseWorldSpace = false;
+        outline.Loop = true;
+        outline.StartWidth = 0.012f;
+        outline.EndWidth = 0.012f;
+        outline.Material = GameScene.lineMaterial;
+        var fade = new Gradient();
+        fade.SetKeys([new(Rgb(0xFFFFFF), 0f), new(Rgb(0x8FD0FF), 1f)], [new(0.9f, 0f), new(0.2f, 1f)]);
+        outline.ColorGradient = fade;
+        CircleLineAnimator spin = circle.AddComponent<CircleLineAnimator>();
+        spin._radius = 0.3f;
+        spin._speed = 40f;
         Particles(ring, ParticleMaterial, Rgb(0xBFE6FF), Color.White, 0.025f, 0.25f, 1.2f, -0.05f, cone: 5f, radius: 0.25f, rate: 14f, play: true);
     }
 
     /// <summary>
-    /// The goal flag: the root holds the trigger on layer 23 that falling dominoes and other goals find; "Pole" is solid;
+    /// The goal flag: the root holds the trigger on the wake-all layer that falling dominoes and other goals find; "Pole" is solid;
     /// "Flag" wobbles when reached; "FX" is the waiting effect; "Confetti1" and "Confetti2" burst.
     /// </summary>
     public static void Goal(GameObject r)
@@ -58,18 +72,19 @@ public static class PropTemplates
         GameObject fx = Node(t, "FX", Layers.WAKE_ALL);
         Ring(fx.Transform, P.Glow(0xFFE36B), new Vector3(0f, 0.01f, 0f), 0.3f, 0.12f);
         Particles(fx, ParticleMaterial, Rgb(0xFFE36B), Rgb(0xFFFFFF), 0.025f, 0.35f, 1.4f, -0.1f, cone: 10f, radius: 0.13f, rate: 10f, play: true);
+        // A reached flag bursts well above itself: big confetti flung high and wide, slow to fall.
         for (int i = 1; i <= 2; i++)
         {
             GameObject burst = Node(t, "Confetti" + i, Layers.WAKE_ALL, new Vector3(0f, 0.45f, 0f));
             Particles(burst, ParticleMaterial, i == 1 ? Rgb(0xFF5A5A) : Rgb(0x5AC8FF), i == 1 ? Rgb(0xFFD23F) : Rgb(0x7DDB6A),
-                0.03f, 1.6f, 1.3f, 0.6f, cone: 50f);
+                0.075f, 2.8f, 1.8f, 0.45f, cone: 62f, radius: 0.08f);
         }
     }
 
     // ---- fires ----
 
     /// <summary>
-    /// The part a falling domino lights: "Fire" holds the trigger on layer 27, the flame "FIRE" (out at first) and the
+    /// The part a falling domino lights: "Fire" holds the trigger on the wake-domino layer, the flame "FIRE" (out at first) and the
     /// "Crackle" sound source.
     /// </summary>
     public static Transform Fire(GameObject root, Vector3 triggerCenter, Vector3 triggerSize, Vector3 flamePos)
@@ -79,7 +94,7 @@ public static class PropTemplates
         GameObject flame = Node(fire.Transform, "FIRE", Layers.WAKE_DOMINO, flamePos);
         GameObject crackle = Node(fire.Transform, "Crackle", Layers.WAKE_DOMINO, flamePos);
         AudioSource src = crackle.AddComponent<AudioSource>();
-        src.Clip = ProceduralSoundBank.Shared.GetClip(ProceduralSoundBank.FireLoop);
+        src.Clip = ProceduralSoundBank.Shared.GetClip(SoundEvents.FireCrackle);
         src.Loop = true;
         flame.SetActive(false);
         fire.AddComponent<LitFire>();
@@ -158,7 +173,7 @@ public static class PropTemplates
 
     // ---- arches ----
 
-    /// <summary>The part the chain sparkles through: "Sparkle" holds the trigger on layer 27 and the burst effect.</summary>
+    /// <summary>The part the chain sparkles through: "Sparkle" holds the trigger on the wake-domino layer and the burst effect.</summary>
     public static void Sparkle(GameObject root, float width, float height)
     {
         GameObject s = Node(root.Transform, "Sparkle", Layers.WAKE_DOMINO);
@@ -210,8 +225,8 @@ public static class PropTemplates
     // ---- breaking, turning and moving props ----
 
     /// <summary>
-    /// The snowman: "Pieces" holds the intact shape (a trigger on layer 27) over three kinematic snowballs ("Base",
-    /// "Body", "Head", solid on layer 16) that fall apart when it breaks.
+    /// The snowman: "Pieces" holds the intact shape (a trigger on the wake-domino layer) over three kinematic snowballs ("Base",
+    /// "Body", "Head", on the solid layer) that fall apart when it breaks.
     /// </summary>
     public static void SnowMan(GameObject r)
     {
@@ -274,7 +289,7 @@ public static class PropTemplates
         }
     }
 
-    /// <summary>The rolling ball: a striped ball on layer 8 (it knocks dominoes and opens gates), kinematic until placed.</summary>
+    /// <summary>The rolling ball: a striped ball on the pusher layer (it knocks dominoes and opens gates), kinematic until placed.</summary>
     public static void RollingBall(GameObject r)
     {
         r.Layer = Layers.PUSHER;
@@ -300,6 +315,7 @@ public static class PropTemplates
         for (int i = 0; i < 3; i++) Cube(t, P.Black, new Vector3(0f, 0.04f + i * 0.06f, 0f), new Vector3(0.164f, 0.02f, 0.164f));
         Cube(t, P.Red, new Vector3(0f, 0.205f, 0f), new Vector3(0.12f, 0.012f, 0.12f));
         Box(r, new Vector3(0f, 0.1f, 0f), new Vector3(0.16f, 0.2f, 0.16f));
+        r.AddComponent<HitSoundOnCollision>();
     }
 
     /// <summary>The sliding obstacle: a low wall on a kinematic body, slid along its right axis.</summary>
@@ -312,6 +328,7 @@ public static class PropTemplates
         foreach (float x in new[] { -0.09f, 0.09f })
             foreach (float z in new[] { -0.04f, 0.04f }) Cyl(t, P.Iron, new Vector3(x, 0.012f, z), 0.024f, 0.012f, Up90X);
         Box(r, new Vector3(0f, 0.08f, 0f), new Vector3(0.26f, 0.14f, 0.07f));
+        r.AddComponent<HitSoundOnCollision>();
     }
 
     private static void KinematicBody(GameObject r)
@@ -358,7 +375,7 @@ public static class PropTemplates
         rb.Mass = 5f;
         rb.ContinuousCollision = true;
         AudioSource src = r.AddComponent<AudioSource>();
-        src.Clip = ProceduralSoundBank.Shared.GetClip(ProceduralSoundBank.TrainLoop);
+        src.Clip = ProceduralSoundBank.Shared.GetClip(SoundEvents.TrainRun);
         src.Loop = true;
         src.Volume = 0f;
         Material body = P.Hex(0x2F6FB5), trim = P.Hex(0xF2C230);

@@ -34,6 +34,7 @@ public sealed class GameController : Behaviour
         onGameStateChange(onStageChange).AddTo(this);
     }
 
+    // Input goes on with a ready stage and off when it ends; the other states leave it as it is.
     private void onStageChange(GAMESTATE state)
     {
         Debug.Log(state.ToString());
@@ -42,23 +43,11 @@ public sealed class GameController : Behaviour
             case GAMESTATE.TITLE:
                 _touchController?.addCallbacks();
                 break;
-            case GAMESTATE.PLAY:
-                onPlay();
-                break;
             case GAMESTATE.CLEARED:
                 onCleared();
                 break;
             case GAMESTATE.FAILED:
                 _touchController?.removeCallbacks();
-                break;
-            case GAMESTATE.SETTINGS:
-                onSettings();
-                break;
-            case GAMESTATE.BALL:
-                onBall();
-                break;
-            case GAMESTATE.RETRY:
-                onRetry();
                 break;
         }
     }
@@ -72,21 +61,9 @@ public sealed class GameController : Behaviour
         _cameraMovement?.resetToDefault();
     }
 
-    private void onTitle() => _touchController?.addCallbacks();
-
-    private void onPlay() { }
-
     private void onCleared()
     {
         _touchController?.removeCallbacks();
         unlockStageSkin();
     }
-
-    private void onFailed() => _touchController?.removeCallbacks();
-
-    private void onSettings() { }
-
-    private void onBall() { }
-
-    private void onRetry() { }
 }

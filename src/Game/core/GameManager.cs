@@ -7,6 +7,8 @@ namespace Tumbletrail.Game;
 /// The one game state and the persistent stage counter. A data asset ("GameMgr") loaded on first use; its load runs
 /// the counter's start-up repair.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable",
+    Justification = "A data asset of one runtime: its observable state is dropped with the runtime's assets, never disposed early.")]
 public sealed class GameManager : DataAsset
 {
     public enum GAMESTATE

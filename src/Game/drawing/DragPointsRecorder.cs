@@ -9,15 +9,16 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class DragPointsRecorder : Behaviour
 {
-    public const int FLOOR_LAYER = 31;
-    public const int START_LAYER = 26;
+    public const int FLOOR_LAYER = Layers.FLOOR;
+    public const int START_LAYER = Layers.START;
     public const float POINT_DIST_THRESHOLD = 0.0045f;
     public const int MAX_POINT_THRESHOLD = 3000;
     /// <summary>Step of the walk that spaces points along the straight path from the last point to the finger.</summary>
     public const float WALK_STEP = 0.000135f;
     /// <summary>Squared scaled-pixel movement a frame needs before anything is recorded.</summary>
     public const float MOVE_THRESHOLD_SQR = 5f;
-    public const float RAY_DISTANCE = 10f;
+    /// <summary>Long enough to reach the floor at the top of the view from the tilted camera, landscape windows included.</summary>
+    public const float RAY_DISTANCE = 40f;
 
     public static int CURRENT_DRAG_COUNT;
     public static int MAX_DRAG_COUNT;
@@ -46,6 +47,14 @@ public sealed class DragPointsRecorder : Behaviour
 
     private ScreenRaycaster raycaster => _raycaster ??= new ScreenRaycaster();
 
+    /// <summary>Whether a line may begin at this floor point: not on a flat decoration or solid scenery (dominoes included).</summary>
+    public static bool canStartAt(Vector3 floorPoint)
+    {
+        Collider[] buffer = DominoHitDetection.INTERACTABLES;
+        return Physics.OverlapSphereNonAlloc(floorPoint, StageLoader.BLOCK_RADIUS_A, buffer, 1 << StageLoader.BLOCK_LAYER_A) == 0
+            && Physics.OverlapSphereNonAlloc(floorPoint, StageLoader.BLOCK_RADIUS_B, buffer, 1 << StageLoader.BLOCK_LAYER_B) == 0;
+    }
+
     private void addPoint(Vector3? point = null)
     {
         Vector3 p = point ?? _floorPosition;
@@ -59,13 +68,8 @@ public sealed class DragPointsRecorder : Behaviour
         // button (or after the last line) must draw nothing when it slides onto the floor.
         if (finger.StartedOverGui || CURRENT_DRAG_COUNT <= 0) return;
         _dld.Enabled = true;
-        if (raycaster.rayToScreen(ref _floorPosition, 1 << FLOOR_LAYER, RAY_DISTANCE))
-        {
-            Collider[] buffer = DominoHitDetection.INTERACTABLES;
-            if (Physics.OverlapSphereNonAlloc(_floorPosition, StageLoader.BLOCK_RADIUS_A, buffer, 1 << StageLoader.BLOCK_LAYER_A) > 0
-                || Physics.OverlapSphereNonAlloc(_floorPosition, StageLoader.BLOCK_RADIUS_B, buffer, 1 << StageLoader.BLOCK_LAYER_B) > 0)
-                _dld.Enabled = false;
-        }
+        if (raycaster.rayToScreen(ref _floorPosition, 1 << FLOOR_LAYER, RAY_DISTANCE) && !canStartAt(_floorPosition))
+            _dld.Enabled = false;
         _dld.setColor(Color.White);
     }
 

@@ -4,31 +4,8 @@ using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
 
-/// <summary>The pieces of a built editor scene that tools and tests reach.</summary>
-public sealed class EditorSceneParts
-{
-    public required Camera camera;
-    public required GameObject floor;
-    public required InstantiateDomino editor;
-    public required DragCountSetter dragCount;
-    public required EditorPopup popup;
-    public required InputField fileNameField, snapField, heightField;
-    public required Toggle snapToggle;
-    public required Button saveButton, loadButton, playButton, newDominoButton;
-    public required TouchControllerV2 shooter;
-    public required GameObject ball;
-    public required GameObject ui;
-    public required GameObject camModeBanner;
-    public required List<SpawnSelectedObstacle> palette;
-    public required List<SelectBGColor> swatches;
-    public required TrainEditor trainEditor;
-    public required RestartCurrentScene restart;
-    public required Button restartButton;
-    public required List<SelectFileName> fileList;
-}
-
 /// <summary>
-/// The stage editor scene "_DominoEditScene": the game's camera pose, lights and a floor named "Floor" (layer 31, tag
+/// The stage editor scene "_DominoEditScene": the game's camera pose, lights and a floor named "Floor" (the floor layer, tag
 /// "Player"), the editor root that holds every placed object, the test ball and its shooter, and the editor's UI.
 /// Its templates are those of "StageMgr", so the editor places exactly what the game builds.
 /// </summary>
@@ -69,19 +46,23 @@ public static class EditorScene
             });
     }
 
+    /// <summary>The editor looks down on the floor from above, the better to place things on a grid.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 8.1f, -2.5f);
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.45f);
+
     public static EditorSceneParts Build()
     {
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
-        Content.Layers.configureCollisions();
+        Layers.configureCollisions();
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camGo.Transform.Position = GameScene.CameraPosition;
-        camGo.Transform.LookAt(GameScene.CameraLookAt);
+        camGo.Transform.Position = CameraPosition;
+        camGo.Transform.LookAt(CameraLookAt);
         Camera camera = camGo.AddComponent<Camera>();
         camera.FieldOfView = GameScene.DESIGN_FOV + 10f;
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 200f;
-        camGo.AddComponent<OrbitCamera>()._target = GameScene.CameraLookAt;
+        camGo.AddComponent<OrbitCamera>()._target = CameraLookAt;
 
         BGMToggler lights = new GameObject("Lights").AddComponent<BGMToggler>();
         lights._leftLight = light("Left Light", new Vector3(50f, 35f, 0f));
@@ -100,7 +81,7 @@ public static class EditorScene
         floor.AddComponent<BoxCollider>().Material = new PhysicMaterial("Floor", 0.6f, 0f);
 
         // The test ball waits near the bottom of the view (clear of the palette) until play mode shoots it.
-        var ball = new GameObject("Ball") { Layer = Content.Layers.PUSHER };
+        var ball = new GameObject("Ball") { Layer = Layers.PUSHER };
         ball.Transform.Position = EditorTestTools.BALL_POSITION;
         MeshRenderer ballRenderer = ball.AddComponent<MeshRenderer>();
         ballRenderer.Mesh = Mesh.Sphere;
@@ -195,6 +176,9 @@ public static class EditorScene
         labelIn(banner, "Camera mode (Tab)");
         banner.GameObject.SetActive(false);
 
+        // A screen-wide shade under the popup: while the popup is up it takes every press that misses the popup.
+        RectTransform blocker = RectTransform.Create("PopupBlocker", ui).Stretch();
+        blocker.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.25f);
         RectTransform popupRt = rect("Popup", ui, Center, Center, Vector2.Zero, new Vector2(560, 280));
         popupRt.GameObject.AddComponent<Image>().Color = new Color(1f, 0.985f, 0.955f, 0.97f);
         Text message = label("Message", popupRt, "", new Vector2(20, -20), new Vector2(520, 150));
@@ -206,6 +190,7 @@ public static class EditorScene
         popup._messageText = message;
         popup._yesBtn = yes;
         popup._noBtn = no;
+        popup._blocker = blocker.GameObject;
 
         TrainEditor trainEditor = buildTrainPanel(ui, popup, camera);
 
@@ -214,6 +199,10 @@ public static class EditorScene
         restartButton.OnClick.AddListener(restart.restartScene);
 
         List<SelectFileName> fileList = buildFileList(ui, editor);
+
+        // The popup is modal: last in the canvas, it draws above every other panel and is hit before them.
+        blocker.Transform.SetAsLastSibling();
+        popupRt.Transform.SetAsLastSibling();
 
         ToggleUI toggleUi = new GameObject("ToggleUI").AddComponent<ToggleUI>();
         toggleUi._can = canvas.GameObject;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using GameDatabase;
 using Tumbletrail.Engine;
 
@@ -13,20 +12,14 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class InstantiateDomino : Behaviour
 {
-    public const int FLOOR_LAYER = 31;
-    public const int OVERLAP_LAYER = 16;
-    public const int PICK_LAYER = 5;
-    public const int TRAIN_SELECT_LAYER = 1;
+    public const int FLOOR_LAYER = Layers.FLOOR;
+    public const int OVERLAP_LAYER = Layers.SOLID;
+    public const int PICK_LAYER = Layers.PICK;
+    public const int TRAIN_SELECT_LAYER = Layers.TRAIN_SELECT;
     public const string FLOOR_TAG = "Player";
     public const float PICK_RADIUS = 0.2f;
     public const float RAY_LENGTH = 1000f;
     public static readonly Vector3 HOLD_PARKING = new(-100f, -100f, -100f);
-
-    public const string POPUP_EMPTY_NAME = "File name is empty please enter the file name.";
-    public const string POPUP_OVERWRITE = "File name already exists, would you like to overwrite?";
-    public const string POPUP_MISSING = "File name does not exist!";
-    public const string POPUP_BAD_NAME = "File name must be a plain file name.";
-    public const string POPUP_BROKEN = "The stage file could not be read; nothing was changed.";
 
     // Scene-wired fields, in the order the scene sets them.
     public List<Template> _dominos = [];
@@ -45,7 +38,7 @@ public sealed class InstantiateDomino : Behaviour
     /// <summary>Lights the scene for the environment being edited, as the game will.</summary>
     public BGMToggler? _lights;
 
-    private readonly Dictionary<int, Transform> _linker = [];
+    private EditorStageFile? _stageFile;
     private GameObject? _currentHolder;
     private bool _isPlacing;
     private float _dominoPosY = -1f;
@@ -85,9 +78,12 @@ public sealed class InstantiateDomino : Behaviour
     public StageSaver stageSaver => _stageSaver;
     public bool isPlayMode => _touchController != null ? _touchController.Enabled : _playModeWithoutShooter;
     public TouchControllerV2? touchController => _touchController;
+    private EditorStageFile stageFile => _stageFile ??= new EditorStageFile(this);
 
     protected override void Awake()
     {
+        // What a save cut short by a crash left beside the stage files; the files themselves are whole.
+        if (Directory.Exists(StageSaver.stageFolder)) SafeFile.RemoveLeftovers(StageSaver.stageFolder);
         StageAssetManagement.instance?.initialize();
         if (_snapXText != null) _snapXText.Text = "0.05";
         if (_heightText != null) _heightText.Text = "0";
@@ -146,7 +142,7 @@ public sealed class InstantiateDomino : Behaviour
         }
     }
 
-    private void dropHeld()
+    internal void dropHeld()
     {
         if (_currentHolder != null)
         {
@@ -295,7 +291,6 @@ public sealed class InstantiateDomino : Behaviour
             && float.IsFinite(value);
     }
 
-    /// <summary>The next multiple of <paramref name="roundto"/> toward +∞; the value itself for a step of 0.</summary>
     /// <summary>
     /// Up to the next multiple of <paramref name="roundto"/>. A point already on the grid stays there: the division
     /// of two floats lands a hair above a whole number (0.65 / 0.05 = 13.0000007), which must not count as the next cell.
@@ -340,7 +335,7 @@ public sealed class InstantiateDomino : Behaviour
         _isPlacing = false;
     }
 
-    private static void addPickSphere(GameObject owner)
+    internal static void addPickSphere(GameObject owner)
     {
         var dummy = new GameObject("dummy") { Layer = PICK_LAYER };
         dummy.Transform.SetParent(owner.Transform, false);
@@ -351,7 +346,7 @@ public sealed class InstantiateDomino : Behaviour
         c.IsTrigger = true;
     }
 
-    private static void addTrainTarget(GameObject train, string name)
+    internal static void addTrainTarget(GameObject train, string name)
     {
         // A train picked up and placed again keeps the target it already has.
         if (train.GetComponentInChildren<TrainIsSpecial>(true) != null) return;
@@ -442,187 +437,20 @@ public sealed class InstantiateDomino : Behaviour
         _lights?.changeBgm(_environment);
     }
 
-    // ---- saving ----
+    // ---- stage files ----
 
-    public void saveToFile()
-    {
-        string typed = fileName;
-        if (string.IsNullOrWhiteSpace(typed))
-        {
-            showPopup(POPUP_EMPTY_NAME);
-            return;
-        }
-        _stageSaver.fileName = typed.Contains(".json", StringComparison.Ordinal) ? typed : typed + ".json";
-        string path = _stageSaver.path;
-        if (path.Length == 0)
-        {
-            showPopup(POPUP_BAD_NAME);
-            return;
-        }
-        if (File.Exists(path))
-        {
-            if (_popup != null)
-            {
-                _popup.onYes = () => saveToFile(_stageSaver);
-                _popup.showPopup(POPUP_OVERWRITE);
-            }
-            else Debug.LogWarning(POPUP_OVERWRITE + " (no popup to ask; not saved)");
-            return;
-        }
-        saveToFile(_stageSaver);
-    }
+    public void saveToFile() => stageFile.save();
 
     /// <summary>The last write started by a save, for callers that must wait for the file.</summary>
-    public Task lastSave { get; private set; } = Task.CompletedTask;
+    public Task lastSave { get; internal set; } = Task.CompletedTask;
 
-    private void saveToFile(StageSaver saver)
+    public void loadFromFile() => stageFile.load();
+
+    /// <summary>Time runs again a moment (real time) after a load froze it.</summary>
+    internal void unfreezeSoon()
     {
-        _placedDominoes.Clear();
-        Transform root = Transform;
-        for (int i = 0; i < root.ChildCount; i++) _placedDominoes.Add(root.GetChild(i).GameObject);
-
-        var entries = new List<StageObjectData>(_placedDominoes.Count);
-        foreach (GameObject go in _placedDominoes)
-        {
-            ObjectBase? ob = go.GetComponent<ObjectBase>();
-            if (ob == null)
-            {
-                Debug.LogWarning($"'{go.Name}' is not a stage object and was not saved");
-                continue;
-            }
-            if (ob.type == OBJ_TYPE.Train1) continue;
-            int[] parameters = [];
-            if (ob.type == OBJ_TYPE.CrossingGate && ob is CrossingGate gate)
-            {
-                if (gate.gateID == -1) Debug.LogError("GATE ID IS NOT SET!");
-                parameters = [gate.gateID];
-            }
-            else if (ob.type == OBJ_TYPE.Train0 && ob is Train train)
-            {
-                if (train.gateID == -1) Debug.LogError("GATE ID IS NOT SET ON TRAIN!");
-                parameters =
-                [
-                    thousandths(train.destination.X),
-                    thousandths(train.destination.Z),
-                    // Loading adds the half second back, so a stage saved again keeps its timing.
-                    thousandths(train.duration - StageFiles.TRAIN_DURATION_PAD),
-                    train.numberOfTails,
-                    train.gateID,
-                ];
-            }
-            entries.Add(new StageObjectData(StageFiles.toRecord(go.Transform.Position), StageFiles.toRecord(go.Transform.EulerAngles), ob.type, parameters));
-        }
-        saver.data = entries.ToArray();
-        saver.environment = _environment;
-        saver.backgroundColor = _bgColor;
-        saver.dragCount = _dcs?.dragCount ?? 1;
-        try { Directory.CreateDirectory(StageSaver.stageFolder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"stage folder '{StageSaver.stageFolder}' cannot be made: {e.Message}; not saved");
-            return;
-        }
-        lastSave = JsonSaver.saveToFile(saver);
-    }
-
-    private static int thousandths(float v) => StageFiles.roundThousandths(v);
-
-    // ---- loading ----
-
-    public void loadFromFile()
-    {
-        _stageSaver.fileName = fileName;
-        string path = _stageSaver.path;
-        if (path.Length == 0 || !File.Exists(path))
-        {
-            showPopup(POPUP_MISSING);
-            return;
-        }
-        // Read into a fresh record first: a broken file must not cost the stage on the floor, and keys a file lacks
-        // must not keep the previous stage's values.
-        var read = new StageSaver { fileName = _stageSaver.fileName };
-        try
-        {
-            JsonSaver.readFromFile(read);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            Debug.LogError($"stage file '{read.fileName}' could not be read and was not loaded: {e.Message}");
-            showPopup(POPUP_BROKEN);
-            return;
-        }
-
-        dropHeld();
-        foreach (GameObject go in _placedDominoes)
-            if (go != null && go) EngineObject.Destroy(go);
-        _placedDominoes.Clear();
-        // Objects still under the root that the list no longer knew of (a save had not refreshed it) go too.
-        for (int i = 0; i < Transform.ChildCount; i++) EngineObject.Destroy(Transform.GetChild(i).GameObject);
-
-        _stageSaver.Clone(read);
-        _linker.Clear();
-        Time.TimeScale = 0f;
-        StageObjectData[] data = read.data ?? [];
-        foreach (StageObjectData entry in data)
-        {
-            GameObject? go = getObj(entry.type);
-            if (go == null) continue;
-            go.Transform.SetParent(Transform, true);
-            go.Transform.Position = entry.position.toVector3();
-            go.Transform.Rotation = Quat.Euler(entry.rotation.toVector3());
-            _placedDominoes.Add(go);
-            addPickSphere(go);
-            int[] p = entry.parameters ?? [];
-            if (go.GetComponent<Train>() is { } train)
-            {
-                addTrainTarget(go, "TrainDummy");
-                train.destination = new Vector3(param(p, 0) * 0.001f, train.Transform.Position.Y, param(p, 1) * 0.001f);
-                train.duration = param(p, 2) * 0.001f + StageFiles.TRAIN_DURATION_PAD;
-                train.numberOfTails = Math.Max(0, param(p, 3));
-                for (int j = 0; j < train.numberOfTails; j++)
-                {
-                    GameObject? tail = getObj(OBJ_TYPE.Train1);
-                    if (tail == null) break;
-                    tail.Transform.SetParent(train.Transform, true);
-                    tail.Transform.Position = train.Transform.Position - train.Transform.Right * (1.015f + 0.59f * j);
-                    tail.Transform.Rotation = train.Transform.Rotation;
-                    tail.GetComponent<ObjectBase>()?.initialize();
-                }
-                train.gateID = param(p, 4);
-                link(train.gateID, train);
-            }
-            if (go.GetComponent<CrossingGate>() is { } gate)
-            {
-                gate.gateID = param(p, 0);
-                link(gate.gateID, gate);
-            }
-        }
-        setBackgroundColor(read.backgroundColor);
-        if (_dcs != null) _dcs.dragCount = read.dragCount;
-        setEnvironment(read.environment ?? "");
         if (_resetTime != null) StopCoroutine(_resetTime);
         _resetTime = StartCoroutine(resetTime());
-    }
-
-    private static int param(int[] p, int index) => index < p.Length ? p[index] : 0;
-
-    private void link(int id, Train train)
-    {
-        if (_linker.TryGetValue(id, out Transform? stored))
-        {
-            if (stored.GetComponent<CrossingGate>() is { } gate)
-            {
-                gate.linkedTrain = train;
-                _linker.Remove(id);
-            }
-        }
-        else _linker[id] = train.Transform;
-    }
-
-    private void link(int id, CrossingGate gate)
-    {
-        if (_linker.Remove(id, out Transform? stored)) gate.linkedTrain = stored.GetComponent<Train>();
-        else _linker[id] = gate.Transform;
     }
 
     private IEnumerator resetTime()
@@ -632,15 +460,22 @@ public sealed class InstantiateDomino : Behaviour
         _resetTime = null;
     }
 
-    private GameObject? getObj(OBJ_TYPE type)
+    internal ObjectBase? getObj(OBJ_TYPE type)
     {
         foreach (StageProp p in _objs)
-            if (p.type == type && p.template != null) return p.template.Instantiate(Transform);
+        {
+            if (p.type != type || p.template == null) continue;
+            GameObject go = p.template.Instantiate(Transform);
+            if (go.GetComponent<ObjectBase>() is { } ob) return ob;
+            Debug.LogWarning($"editor template '{p.template.Name}' of kind {type} is no stage object; the entry was skipped");
+            EngineObject.Destroy(go);
+            return null;
+        }
         Debug.LogWarning($"no editor template for kind {type}; the entry was skipped");
         return null;
     }
 
-    private void showPopup(string message)
+    internal void showPopup(string message)
     {
         if (_popup != null) _popup.showPopup(message);
         else Debug.LogWarning(message);
@@ -652,24 +487,4 @@ public sealed class InstantiateDomino : Behaviour
         OrbitCamera.isOn = false;
         Time.TimeScale = 1f;
     }
-}
-
-/// <summary>How the editor turns world values into a stage file's thousandths.</summary>
-public static class StageFiles
-{
-    /// <summary>What the game's loader adds to every stored train duration.</summary>
-    public const float TRAIN_DURATION_PAD = 0.5f;
-
-    /// <summary>
-    /// Nearest thousandth. The values come from thousandths read back in single precision (0.15 reads as 0.1499999),
-    /// so cutting the fraction off would move a stage that is loaded and saved again by one thousandth each time.
-    /// </summary>
-    public static int roundThousandths(float v)
-    {
-        double scaled = Math.Round((double)v * 1000.0, MidpointRounding.AwayFromZero);
-        if (double.IsNaN(scaled)) return 0;
-        return (int)Math.Clamp(scaled, int.MinValue, int.MaxValue);
-    }
-
-    public static SerializableVector3Int toRecord(Vector3 v) => new(roundThousandths(v.X), roundThousandths(v.Y), roundThousandths(v.Z));
 }

@@ -13,10 +13,10 @@ public sealed class DominoHitDetection : Behaviour
     /// <summary>The one result buffer of every sphere query in the game (five slots; further hits are dropped).</summary>
     public static readonly Collider[] INTERACTABLES = new Collider[5];
 
-    public const int FLOOR_LAYER = 31;
+    public const int FLOOR_LAYER = Layers.FLOOR;
     public const float INTERACT_RADIUS = 0.165f;
     /// <summary>Props woken by any chain event (23) and by falling dominoes only (27).</summary>
-    public const int INTERACT_MASK = (1 << 23) | (1 << 27);
+    public const int INTERACT_MASK = Layers.WAKE_MASK;
 
     public string _playSound = "DominoFall";
     private Collider? _collider;
@@ -47,7 +47,7 @@ public sealed class DominoHitDetection : Behaviour
         if (_rb != null) _rb.FreezeWhenSettled = true;
         StageLoader.instance?.onFall.OnNext(position);
         Haptics.lightImpact(); // no pulse while vibration is switched off
-        GameAudio.play(_playSound);
+        GameAudio.play(_playSound, position); // leans toward its side of the screen
         wakeProps(position);
     }
 

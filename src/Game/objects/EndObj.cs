@@ -6,11 +6,11 @@ namespace Tumbletrail.Game;
 
 /// <summary>
 /// A goal flag. Counts itself in when placed and out when the chain reaches it; the last one reached sets
-/// <c>CLEARED</c> after 1.5 s of game time. Reaching it also reaches the goals and props on layer 23 close by.
+/// <c>CLEARED</c> after 1.5 s of game time. Reaching it also reaches the goals and props on the wake-all layer close by.
 /// </summary>
 public sealed class EndObj : ObjectBase, IInteractable
 {
-    public const int INTERACT_LAYER = 23;
+    public const int INTERACT_LAYER = Layers.WAKE_ALL;
     public const float INTERACT_RADIUS = 0.25f;
     public const float CLEAR_DELAY = 1.5f;
 
@@ -98,29 +98,4 @@ public sealed class EndObj : ObjectBase, IInteractable
     }
 
     protected override void OnDisable() => _hasActivated = false;
-}
-
-/// <summary>The start marker: shows its ring while no line has been drawn yet.</summary>
-public sealed class StartObj : ObjectBase, IInteractable
-{
-    private ParticleSystem? _ringPS;
-    public GameObject? _ring;
-
-    protected override void Awake()
-    {
-        _ringPS = GetComponentInChildren<ParticleSystem>(true);
-        _ring ??= _ringPS?.GameObject;
-    }
-
-    public GameObject? ring => _ring;
-
-    public override void initialize() { }
-
-    public void interact() { }
-
-    protected override void Update()
-    {
-        bool show = DragPointsRecorder.CURRENT_DRAG_COUNT == DragPointsRecorder.MAX_DRAG_COUNT;
-        if (_ring != null && _ring != GameObject && _ring.ActiveSelf != show) _ring.SetActive(show);
-    }
 }

@@ -1,28 +1,9 @@
 using System.Globalization;
-using System.Net.Http;
 using System.Security.Cryptography;
 using System.Text;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
-
-/// <summary>Install source networks. Only <see cref="SOCIAL"/> (a social network's ad platform) is reported.</summary>
-public enum Network
-{
-    SOCIAL = 1,
-    VIDEO = 2,
-    SEARCH = 3,
-    DISPLAY = 4,
-    REWARDED = 5,
-    PLAYABLE = 6,
-    OFFERWALL = 7,
-    CROSS_PROMO = 8,
-    INFLUENCER = 9,
-    EMAIL = 10,
-    PUSH = 11,
-    STORE_FEATURE = 12,
-    ORGANIC = 13,
-}
 
 /// <summary>
 /// The publisher's library: the installation's anonymous custom user id, and one access report per UTC day to the
@@ -38,7 +19,7 @@ public static class Tallypost
     internal static Accessor? accessor;
 
     // The run the companions were made for: a new engine runtime is a new run of the game.
-    private static EngineRuntime? _run;
+    private static readonly RuntimeLocal<Identifier> _runIdentifier = new();
 
     /// <summary>The clock of the id's seed and of the report's date; tests move it.</summary>
     internal static Func<DateTimeOffset> utcNow = static () => DateTimeOffset.UtcNow;
@@ -59,15 +40,14 @@ public static class Tallypost
     /// <summary>Runs once after the first scene has loaded (the bootstrap hooks it up); a second call does nothing.</summary>
     public static void AfterSceneLoad() => initialize();
 
-    private static bool isInitialized => identifier != null && ReferenceEquals(_run, EngineRuntime.Current);
+    private static bool isInitialized => _runIdentifier.Value != null;
 
     private static void initialize()
     {
         if (isInitialized) return;
-        _run = EngineRuntime.Current;
         accessor?.dispose();
         Debug.Log(LOG_PREFIX + "INIT");
-        identifier = new Identifier(OnIdentifierReady);
+        identifier = _runIdentifier.Value = new Identifier(OnIdentifierReady);
         referrer = new Referrer(OnReferrerReady);
         accessor = new Accessor();
         identifier.initialize();

@@ -3,22 +3,6 @@ using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
 
-/// <summary>The pieces of a built game scene that tools, tests and the screens need to reach.</summary>
-public sealed class GameSceneParts
-{
-    public required Camera camera;
-    public required SirMovesALot cameraMovement;
-    public required GameObject floor;
-    public required StageLoader loader;
-    public required GameController controller;
-    public required DragController drag;
-    public required DragPointsRecorder recorder;
-    public required GameObject canvasRoot;
-    public required Light leftLight;
-    public required Light rightLight;
-    public required AdsManager ads;
-}
-
 /// <summary>
 /// The game scene: camera with its zoom triggers, two lights, the floor named "Floor", the stage loader object (with
 /// placement, tint, lights and the fail countdown) and the game controller with its drag object.
@@ -26,13 +10,18 @@ public sealed class GameSceneParts
 public static class GameScene
 {
     public const string NAME = "GameScene";
-    public const int FLOOR_LAYER = 31;
-    public const int ZOOM_LAYER = 27;
+    public const int FLOOR_LAYER = Layers.FLOOR;
+    public const int ZOOM_LAYER = Layers.WAKE_DOMINO;
 
     /// <summary>Design vertical field of view; the camera adapts it to the screen's shape at start.</summary>
     public const float DESIGN_FOV = 30f;
-    public static readonly Vector3 CameraPosition = new(0f, 8.1f, -2.5f);
-    public static readonly Vector3 CameraLookAt = new(0f, 0f, 0.45f);
+    /// <summary>How far below the horizon the camera looks: a diorama seen from in front, not a map from above.</summary>
+    public const float CAMERA_TILT = 55f;
+    /// <summary>Distance from the camera to the point it looks at, chosen so a 9:16 phone's start-up view holds the play area.</summary>
+    public const float CAMERA_DISTANCE = 9f;
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, -0.4f);
+    public static readonly Vector3 CameraPosition = CameraLookAt + CAMERA_DISTANCE
+        * new Vector3(0f, MathF.Sin(CAMERA_TILT * MathF.PI / 180f), -MathF.Cos(CAMERA_TILT * MathF.PI / 180f));
 
     private static Material? _floorMaterial;
     private static Material? _lineMaterial;
@@ -56,7 +45,7 @@ public static class GameScene
     public static GameSceneParts Build()
     {
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
-        Content.Layers.configureCollisions();
+        Layers.configureCollisions();
         // Loading the catalogue equips the stored skin, so the first line already draws its dominoes.
         _ = BallSkins.instance;
 
@@ -71,24 +60,17 @@ public static class GameScene
         camera.FarClipPlane = 100f;
         SirMovesALot moves = camGo.AddComponent<SirMovesALot>();
         moves._originalFov = DESIGN_FOV;
+        moves.fitPlayArea = true;
+        moves.keepClear = HudLayout.keepClear;
         zoomFov(camGo, "ZoomFov Left", new Vector3(-1.9f, 0f, 3.4f), 33f, 1.2f);
         zoomFov(camGo, "ZoomFov Right", new Vector3(1.9f, 0f, 3.4f), 33f, 1.2f);
         zoomHeight(camGo, "ZoomHeight Far", new Vector3(0f, 0f, 3.8f), 0.5f, 1.5f);
         zoomHeight(camGo, "ZoomHeight Far Left", new Vector3(-1.1f, 0f, 3.75f), 0.3f, 1.5f);
         zoomHeight(camGo, "ZoomHeight Far Right", new Vector3(1.1f, 0f, 3.75f), 0.3f, 1.5f);
 
-        Light left = light("Left Light", new Vector3(50f, 35f, 0f));
-        Light right = light("Right Light", new Vector3(40f, -40f, 0f));
-        RenderSettings.AmbientLight = new Color(0.42f, 0.43f, 0.47f);
-
-        var floor = new GameObject("Floor") { Layer = FLOOR_LAYER };
-        MeshRenderer floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = Mesh.Box;
-        floorRenderer.SharedMaterial = floorMaterial;
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);
-        var floorCollider = floor.AddComponent<BoxCollider>();
-        floorCollider.Material = new PhysicMaterial("Floor", 0.6f, 0f);
+        (Light left, Light right) = buildLights();
+        GameObject floor = buildFloor();
+        MeshRenderer floorRenderer = floor.GetComponent<MeshRenderer>()!;
 
         // Analytics, remote configuration and the video lifecycle live for the whole run: made once, kept across loads.
         if (EventsManager.instance == null) buildServices();
@@ -121,6 +103,10 @@ public static class GameScene
         dragGo.AddComponent<MaterialSetTextureOffset>();
         DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
         DragController drag = dragGo.AddComponent<DragController>();
+        StrokeFeedback.build(dragGo);
+
+        // The hint's ghost lines on the floor.
+        new GameObject("StageHint").AddComponent<StageHint>();
 
         // Rewarded videos: one kept loading from the start (the run's services count the rewards).
         var servicesGo = new GameObject("AdServices");
@@ -164,6 +150,31 @@ public static class GameScene
         go.AddComponent<AppLifecycleTracker>();
         go.AddComponent<RemoteConfig>();
         return go;
+    }
+
+    /// <summary>The scene's two lights (named as <see cref="BGMToggler"/> looks for them) and its ambient light.</summary>
+    public static (Light left, Light right) buildLights()
+    {
+        Light left = light("Left Light", new Vector3(50f, 35f, 0f));
+        Light right = light("Right Light", new Vector3(40f, -40f, 0f));
+        RenderSettings.AmbientLight = new Color(0.42f, 0.43f, 0.47f);
+        return (left, right);
+    }
+
+    /// <summary>The floor named "Floor": a wide slab whose top is at height 0. It takes shadows but casts none.</summary>
+    public static GameObject buildFloor()
+    {
+        var floor = new GameObject("Floor") { Layer = FLOOR_LAYER };
+        MeshRenderer floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = Mesh.Box;
+        floorRenderer.SharedMaterial = floorMaterial;
+        floorRenderer.CastShadows = false;
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Material = new PhysicMaterial("Floor", 0.6f, 0f);
+        Content.DioramaBoard.build(floorMaterial);
+        return floor;
     }
 
     private static Light light(string name, Vector3 euler)

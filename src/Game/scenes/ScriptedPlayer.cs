@@ -4,9 +4,6 @@ using static Tumbletrail.Game.GameManager;
 
 namespace Tumbletrail.Game;
 
-/// <summary>How a scripted play of a stage ended.</summary>
-public readonly record struct PlayOutcome(GAMESTATE state, float pushToOutcomeSeconds, int frames, bool pushed);
-
 /// <summary>
 /// Plays the game scene headless with a scripted finger: world paths on the floor become screen paths through the real
 /// camera, one point per frame, and go through the real touch layer, recorder and loader. The loop runs at 1/60 s.

@@ -3,31 +3,6 @@ using Tumbletrail.Engine;
 namespace Tumbletrail.Game;
 
 /// <summary>
-/// The rewarded ad unit of each phone platform ("AdUnitID"), filled from the build settings. The desktop build stands
-/// in for the Android one and serves its unit.
-/// </summary>
-public sealed class AdUnitID : DataAsset
-{
-    public const string ASSET_NAME = "AdUnitID";
-
-    public string iOS_RV_AdUnitID = "";
-    public string AOS_RV_AdUnitID = "";
-
-    /// <summary>Whether this build runs on an Apple phone; no build of this game does yet.</summary>
-    public static bool isApplePhone => false;
-
-    public string rewardedAdUnitId => isApplePhone ? iOS_RV_AdUnitID : AOS_RV_AdUnitID;
-
-    public static AdUnitID fromSettings(AdSettings ads) => new()
-    {
-        iOS_RV_AdUnitID = ads.iOS_RV_AdUnitID,
-        AOS_RV_AdUnitID = ads.AOS_RV_AdUnitID,
-    };
-
-    public static void registerAsset() => Resources.Register(ASSET_NAME, static () => fromSettings(GameSettings.current.ads));
-}
-
-/// <summary>
 /// The rewarded video service of the scene: starts the ad SDK with the build's key and the player's id, keeps one
 /// rewarded video loading (failed loads retry after 2, 4, 8 … s), and shows it with a reward action that runs once,
 /// when the reward is granted. One registers as <see cref="instance"/>; a later copy removes itself.
@@ -37,11 +12,12 @@ public sealed class AdsManager : Behaviour
     public const string EMPTY_UNIT_ERROR = "Trying to initialize <color=blue>Rewarded</color> Ad with EMPTY Ad Unit ID!";
     public const string IMPRESSION_PARAMETER = "RV";
 
-    private static AdsManager? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    private static readonly RuntimeLocal<AdsManager> _instance = new();
 
     /// <summary>Where the player's custom user id comes from: the publisher's library (tests give their own).</summary>
-    public static Func<string?>? customUserID = static () => Tallypost.CustomUserID;
+    public static Func<string?>? customUserID = defaultCustomUserID;
+
+    internal static string? defaultCustomUserID() => Tallypost.CustomUserID;
 
     public bool loadRewardedOnInitialization;
     public AdUnitID? adUnitIDs;
@@ -80,8 +56,7 @@ public sealed class AdsManager : Behaviour
         _onReceivedReward = OnRewardedAdReceivedRewardEvent;
     }
 
-    private static AdsManager? registered =>
-        _instance is { IsDestroyed: false } && ReferenceEquals(_instanceRuntime, EngineRuntime.Current) ? _instance : null;
+    private static AdsManager? registered => _instance.Value;
 
     /// <summary>The registered service, or none.</summary>
     public static AdsManager? instance => registered;
@@ -96,8 +71,7 @@ public sealed class AdsManager : Behaviour
             EngineObject.Destroy(this);
             return;
         }
-        _instance = this;
-        _instanceRuntime = EngineRuntime.Current;
+        _instance.Value = this;
 
         adUnitIDs ??= Resources.Load<AdUnitID>(AdUnitID.ASSET_NAME);
         IAdMediation sdk = _sdk = AdMediation.sdk;
@@ -115,7 +89,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        _instance.Clear(this);
         if (_sdk == null) return;
         // The SDK outlives the scene: nothing of this component may be called back once it is gone.
         _sdk.OnSdkInitializedEvent -= _onSdkInitialized;

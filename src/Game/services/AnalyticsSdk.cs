@@ -5,45 +5,6 @@ using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
 
-/// <summary>What the analytics library answers when asked whether it can run.</summary>
-public enum DependencyStatus
-{
-    Available,
-    UnavailableDisabled,
-    UnavailableInvalid,
-    UnavailableMissing,
-    UnavailablePermission,
-    UnavailableUpdating,
-    UnavailableOther,
-}
-
-/// <summary>One named event parameter: text, a floating value or an integer.</summary>
-public readonly struct AnalyticsParameter
-{
-    public readonly string name;
-    public readonly string? text;
-    public readonly double? number;
-    public readonly long? integer;
-
-    private AnalyticsParameter(string name, string? text, double? number, long? integer)
-    {
-        this.name = name;
-        this.text = text;
-        this.number = number;
-        this.integer = integer;
-    }
-
-    public static AnalyticsParameter of(string name, string value) => new(name, value, null, null);
-    public static AnalyticsParameter of(string name, double value) => new(name, null, value, null);
-    public static AnalyticsParameter of(string name, long value) => new(name, null, null, value);
-}
-
-/// <summary>The library's app handle, handed out once its dependencies are available.</summary>
-public sealed class AnalyticsApp
-{
-    internal AnalyticsApp() { }
-}
-
 /// <summary>
 /// Our stand-in for the analytics library: events go as JSON lines to "analytics.jsonl" in the data folder, each with
 /// its time, the user id and its parameters. The dependency check answers on a worker thread, as the real library's
@@ -58,8 +19,12 @@ public static class AnalyticsSdk
     public const string EventAdImpression = "ad_impression";
 
     private static readonly object Gate = new();
+    // No byte-order mark: JSON-lines readers take it as part of the first line.
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
     private static string _userId = "";
     private static AnalyticsApp? _app;
+    // The reason the last write failed; none while writes work.
+    private static string? _lastFailure;
 
     /// <summary>What the next dependency check answers (tests and a build without analytics set another value).</summary>
     public static DependencyStatus availability { get; set; } = DependencyStatus.Available;
@@ -99,6 +64,7 @@ public static class AnalyticsSdk
         {
             _userId = "";
             _app = null;
+            _lastFailure = null;
         }
         availability = DependencyStatus.Available;
         filePath = null;
@@ -113,13 +79,18 @@ public static class AnalyticsSdk
             string path = filePath ?? Path.Combine(Application.PersistentDataPath, FILE_NAME);
             try
             {
-                File.AppendAllText(path, line(name, parameters) + "\n", Encoding.UTF8);
+                SafeFile.RotateIfLarge(path, FileLogSink.RotateBytes, FileLogSink.KeepOld);
+                File.AppendAllText(path, line(name, parameters) + "\n", Utf8NoBom);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Analytics must never stop the game.
-                Debug.LogWarning($"analytics: cannot write {path}: {e.Message}");
+                // Analytics must never stop the game, nor fill the log while its file cannot be written.
+                if (e.Message != _lastFailure) Debug.LogWarning($"analytics: cannot write {path}: {e.Message}");
+                _lastFailure = e.Message;
+                return;
             }
+            if (_lastFailure != null) Debug.Log($"analytics: writing {path} again");
+            _lastFailure = null;
         }
     }
 
@@ -136,7 +107,7 @@ public static class AnalyticsSdk
             foreach (AnalyticsParameter p in parameters)
             {
                 if (p.text != null) w.WriteString(p.name, p.text);
-                else if (p.integer is { } i) w.WriteNumber(p.name, i);
+                else if (p.wholeNumber is { } i) w.WriteNumber(p.name, i);
                 else if (p.number is { } d && double.IsFinite(d)) w.WriteNumber(p.name, d);
                 else w.WriteNull(p.name);
             }

@@ -7,7 +7,8 @@ namespace Tumbletrail.Game;
 /// <summary>
 /// Follows the app around rewarded videos: it owns the device's reward counter and counts every reward the ad SDK
 /// grants, freezes game time and mutes sound while a video is on screen, and sends the stage start and stage clear
-/// events as the game state changes.
+/// events as the game state changes. While the window is minimised or has lost the focus the game stands still the
+/// same way (time scale 0) with its sounds paused where they are; both come back as they were on return.
 /// </summary>
 public sealed class AppLifecycleTracker : Behaviour
 {
@@ -19,6 +20,9 @@ public sealed class AppLifecycleTracker : Behaviour
     private Action<string>? _onDisplayed, _onHidden;
     private float _prevTime = -1f;
     private bool _prevSound;
+    // What holds the time scale at 0 now: a video on screen, the window away. The scale from before the first is kept.
+    private bool _videoFrozen, _focusFrozen;
+    private Action<bool>? _onFocus;
 
     /// <summary>The reward counter, made at creation.</summary>
     public AdViewTracker? adViewTracker => _avt;
@@ -33,12 +37,17 @@ public sealed class AppLifecycleTracker : Behaviour
         _sdk.OnRewardedAdReceivedRewardEvent += _countReward;
         _sdk.OnRewardedAdDisplayedEvent += _onDisplayed;
         _sdk.OnRewardedAdHiddenEvent += _onHidden;
+        _onFocus = onFocusChanged;
+        Application.FocusChanged += _onFocus;
+        if (!Application.IsFocused) onFocusChanged(false);
     }
 
     protected override void Start() => onGameStateChange(onState).AddTo(this);
 
     protected override void OnDestroy()
     {
+        Application.FocusChanged -= _onFocus;
+        if (_focusFrozen) onFocusChanged(true);
         if (_sdk != null)
         {
             _sdk.OnRewardedAdReceivedRewardEvent -= _countReward;
@@ -65,7 +74,8 @@ public sealed class AppLifecycleTracker : Behaviour
     {
         _prevSound = SoundToggle.isOn;
         SoundToggle.isOn = false;
-        _prevTime = Time.TimeScale;
+        if (!_focusFrozen) _prevTime = Time.TimeScale;
+        _videoFrozen = true;
         Time.TimeScale = 0f;
         SoundToggle.onToggle.Invoke(SoundToggle.isOn);
     }
@@ -74,8 +84,28 @@ public sealed class AppLifecycleTracker : Behaviour
     private void resumeTime(string adUnitId)
     {
         if (_prevTime < 0f) _prevTime = 1f;
-        Time.TimeScale = _prevTime;
+        _videoFrozen = false;
+        if (!_focusFrozen) Time.TimeScale = _prevTime; // else the return of the window brings it back
         SoundToggle.isOn = _prevSound;
         SoundToggle.onToggle.Invoke(SoundToggle.isOn);
+    }
+
+    /// <summary>The window went away (minimised, another window in front) or came back.</summary>
+    private void onFocusChanged(bool focused)
+    {
+        if (focused == !_focusFrozen) return;
+        _focusFrozen = !focused;
+        if (EngineRuntime.Current is { IsDisposed: false }) AudioMixer.Current.Paused = _focusFrozen;
+        if (_focusFrozen)
+        {
+            if (!_videoFrozen) _prevTime = Time.TimeScale;
+            Time.TimeScale = 0f;
+            Debug.Log("window away: the game is paused");
+        }
+        else
+        {
+            if (!_videoFrozen) Time.TimeScale = _prevTime < 0f ? 1f : _prevTime;
+            Debug.Log("window back: the game goes on");
+        }
     }
 }

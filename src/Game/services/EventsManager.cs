@@ -12,12 +12,10 @@ public sealed class EventsManager : Behaviour
     public const string RV_TOTAL_EVENT = "RV_totalCount";
     public const string DUPLICATE_WARNING = "Duplicate EventsManager! Please make sure to keep only one object in the game";
 
-    private static EventsManager? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    private static readonly RuntimeLocal<EventsManager> _instance = new();
 
     /// <summary>The registered sender of this run (none once it is destroyed or the run has ended).</summary>
-    public static EventsManager? instance =>
-        _instance is { IsDestroyed: false } && ReferenceEquals(_instanceRuntime, EngineRuntime.Current) ? _instance : null;
+    public static EventsManager? instance => _instance.Value;
 
     /// <summary>The player's user id for analytics: the publisher library's custom user id (tests give their own).</summary>
     public static Func<string> customUserId = defaultUserId;
@@ -42,19 +40,11 @@ public sealed class EventsManager : Behaviour
             Destroy(GameObject);
             return;
         }
-        _instance = this;
-        _instanceRuntime = EngineRuntime.Current;
+        _instance.Value = this;
         TryInitialization();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-            _instanceRuntime = null;
-        }
-    }
+    protected override void OnDestroy() => _instance.Clear(this);
 
     private void TryInitialization()
     {
@@ -104,8 +94,6 @@ public sealed class EventsManager : Behaviour
     /// <summary>Back to a first launch (a new run of the game in the same process).</summary>
     internal static void resetStatics()
     {
-        _instance = null;
-        _instanceRuntime = null;
         customUserId = defaultUserId;
     }
 }

@@ -39,9 +39,3 @@ public sealed class BallData
 
     public override string ToString() => $"{id} ({(isAd ? "ad" : "stage")} {count}, {(isUnlocked ? "unlocked" : "locked")}, {skinId})";
 }
-
-/// <summary>The progress file's root: one entry per skin, in catalogue order.</summary>
-public sealed class BallDataArray
-{
-    public BallData[] ballArray = [];
-}

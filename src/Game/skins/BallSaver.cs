@@ -13,6 +13,8 @@ namespace Tumbletrail.Game;
 public sealed class BallSaver
 {
     public const string FILE_NAME = "WeLoveKrill";
+    /// <summary>The longest progress file read: a few dozen skins take a few kilobytes.</summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -23,6 +25,8 @@ public sealed class BallSaver
 
     public readonly string SKINS_PATH;
     private BallDataArray _skins;
+    // Each save writes every skin, so a failed one is simply made good by the next; it is reported once.
+    private readonly SaveFailures _saves;
 
     /// <summary>The record last written or read.</summary>
     public BallDataArray skins => _skins;
@@ -31,6 +35,7 @@ public sealed class BallSaver
     {
         ArgumentNullException.ThrowIfNull(skins);
         SKINS_PATH = Path.Combine(Application.PersistentDataPath, FILE_NAME);
+        _saves = new SaveFailures($"the skin progress to '{SKINS_PATH}'");
         _skins = new BallDataArray { ballArray = skins };
         bool exists = File.Exists(SKINS_PATH);
         Debug.Log(SKINS_PATH);
@@ -44,17 +49,17 @@ public sealed class BallSaver
     {
         ArgumentNullException.ThrowIfNull(skins);
         _skins.ballArray = skins;
-        string tmp = SKINS_PATH + ".tmp";
         try
         {
             // Through a temporary file, so a crash mid-write never leaves half a progress file.
-            File.WriteAllBytes(tmp, toJson(_skins));
-            File.Move(tmp, SKINS_PATH, overwrite: true);
+            SafeFile.WriteAllBytes(SKINS_PATH, toJson(_skins));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"could not save the skin progress to '{SKINS_PATH}': {e.Message}");
+            _saves.Failed(e);
+            return;
         }
+        _saves.Succeeded();
     }
 
     /// <summary>
@@ -68,11 +73,12 @@ public sealed class BallSaver
         BallDataArray read;
         try
         {
-            read = parse(File.ReadAllBytes(SKINS_PATH));
+            read = parse(SafeFile.ReadAllBytes(SKINS_PATH, MAX_FILE_BYTES));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            string? aside = moveAside();
+            // Whatever went wrong, the file is damaged for this game: kept aside, so the next start does not meet it again.
+            string? aside = SafeFile.MoveAside(SKINS_PATH);
             Debug.LogWarning($"skin progress file '{SKINS_PATH}' could not be read ({e.Message}); the skins keep their designed values" +
                 (aside != null ? $", the old file is kept as '{aside}'" : ""));
             return;
@@ -120,8 +126,8 @@ public sealed class BallSaver
 
     /// <summary>
     /// Reads a progress file's text. Throws <see cref="JsonException"/> unless it is an object whose "ballArray" is an
-    /// array. Entries that are not objects, or lack one of the three progress values, read as none (the skin at that
-    /// position keeps what it has).
+    /// array and every value it holds has its member's type. Entries that are not objects, or lack one of the three
+    /// progress values, read as none (the skin at that position keeps what it has).
     /// </summary>
     public static BallDataArray parse(byte[] utf8)
     {
@@ -141,13 +147,31 @@ public sealed class BallSaver
 
     private static BallData? readEntry(JsonElement e)
     {
+        // A value of the wrong type is damage, not an absent value: the whole file is refused rather than half-trusted.
+        bool hasCount = tryInt(e, "count", out int c);
+        bool hasAd = tryBool(e, "isAd", out bool isAd);
+        bool hasUnlocked = tryBool(e, "isUnlocked", out bool isUnlocked);
+        bool hasSkin = tryInt(e, "skinId", out int s);
+        string? id = null;
+        if (e.TryGetProperty("id", out JsonElement idValue))
+        {
+            if (idValue.ValueKind != JsonValueKind.String) throw wrongType("id");
+            id = idValue.GetString();
+        }
         // An entry must hold all three progress values to be taken: half an entry would mix stored and designed values.
-        if (!e.TryGetProperty("count", out JsonElement count) || !count.TryGetInt32(out int c)) return null;
-        if (!tryBool(e, "isAd", out bool isAd) || !tryBool(e, "isUnlocked", out bool isUnlocked)) return null;
+        if (!hasCount || !hasAd || !hasUnlocked) return null;
         var b = new BallData { count = c, isAd = isAd, isUnlocked = isUnlocked };
-        if (e.TryGetProperty("id", out JsonElement id) && id.ValueKind == JsonValueKind.String) b.id = id.GetString() ?? "";
-        if (e.TryGetProperty("skinId", out JsonElement skin) && skin.TryGetInt32(out int s)) b.skinId = (DOMINO_SKIN)s;
+        if (id != null) b.id = id;
+        if (hasSkin) b.skinId = (DOMINO_SKIN)s;
         return b;
+    }
+
+    private static bool tryInt(JsonElement e, string name, out int value)
+    {
+        value = 0;
+        if (!e.TryGetProperty(name, out JsonElement v)) return false;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out value)) throw wrongType(name);
+        return true;
     }
 
     private static bool tryBool(JsonElement e, string name, out bool value)
@@ -155,21 +179,9 @@ public sealed class BallSaver
         value = false;
         if (!e.TryGetProperty(name, out JsonElement v)) return false;
         if (v.ValueKind == JsonValueKind.True) value = true;
-        else if (v.ValueKind != JsonValueKind.False) return false;
+        else if (v.ValueKind != JsonValueKind.False) throw wrongType(name);
         return true;
     }
 
-    private string? moveAside()
-    {
-        try
-        {
-            string aside = $"{SKINS_PATH}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            File.Move(SKINS_PATH, aside, overwrite: true);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private static JsonException wrongType(string name) => new($"a skin entry's \"{name}\" has the wrong type");
 }

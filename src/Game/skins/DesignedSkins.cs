@@ -19,6 +19,11 @@ public static class DesignedSkins
         [(0xCFCCC4, 0x9BBC3A), (0x5F4BB6, 0x86D3E8)],
         [(0x3D6FC2, 0xF0C29A), (0xE0556B, 0xB98060)],
         [(0x2B2B31, 0xF3EAD2), (0x3FA3B5, 0xFFFFFF)],
+        [(0x3FAE5A, 0xFFFFFF), (0xF28DB8, 0xFFFFFF)],
+        [(0x8E5B36, 0xFFFFFF), (0xE0453A, 0xFFFFFF)],
+        [(0xF3F1EB, 0x2B2B31), (0x39C3D6, 0xFFFFFF)],
+        [(0x8A4FC9, 0xFFFFFF), (0xB77BE6, 0xFFFFFF)],
+        [(0x3FAE5A, 0xFFFFFF), (0x8E5B36, 0xFFFFFF)],
     ];
 
     /// <summary>
@@ -33,6 +38,12 @@ public static class DesignedSkins
         skin("游戏机", DOMINO_SKIN.GAMEBOY, isAd: true, count: 3),
         skin("小人", DOMINO_SKIN.HUMAN, isAd: true, count: 4),
         skin("金黄", DOMINO_SKIN.BREAD, isAd: true, count: 6),
+        // One more colour set every twenty stages of the campaign (appended, so stored progress keeps its places).
+        skin("春季", DOMINO_SKIN.SPRING, isAd: false, count: 20),
+        skin("秋季", DOMINO_SKIN.AUTUMN, isAd: false, count: 40),
+        skin("冬季", DOMINO_SKIN.WINTER, isAd: false, count: 60),
+        skin("紫色", DOMINO_SKIN.VIOLET, isAd: false, count: 80),
+        skin("森林", DOMINO_SKIN.FOREST, isAd: false, count: 100),
     ];
 
     private static BallData skin(string id, DOMINO_SKIN set, bool isAd, int count, bool unlocked = false) => new()
@@ -92,65 +103,4 @@ public static class DesignedSkins
     private static Color Hex(int rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
 
     private static Color Mul(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
-
-    /// <summary>Opaque shapes on a clear picture; coordinates from the bottom-left, y up.</summary>
-    private sealed class Painter(int width, int height)
-    {
-        private readonly byte[] _px = new byte[width * height * 4];
-
-        public Sprite sprite(string name)
-        {
-            var tex = new Texture2D(width, height) { Name = name, WrapMode = TextureWrapMode.Clamp };
-            tex.SetPixelData(_px);
-            tex.Apply();
-            return new Sprite(tex);
-        }
-
-        public void roundRect(int x0, int y0, int w, int h, int r, Color c)
-        {
-            for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-            {
-                int dx = x < x0 + r ? x0 + r - x : x >= x0 + w - r ? x - (x0 + w - r - 1) : 0;
-                int dy = y < y0 + r ? y0 + r - y : y >= y0 + h - r ? y - (y0 + h - r - 1) : 0;
-                if (dx * dx + dy * dy <= r * r) put(x, y, c);
-            }
-        }
-
-        public void circle(int cx, int cy, int r, Color c) => ring(cx, cy, r, r + 1, c);
-
-        /// <summary>An annulus of outer radius <paramref name="r"/> and the given thickness.</summary>
-        public void ring(int cx, int cy, int r, int thickness, Color c)
-        {
-            int inner = Math.Max(0, r - thickness);
-            for (int y = cy - r; y <= cy + r; y++)
-            for (int x = cx - r; x <= cx + r; x++)
-            {
-                int d = (x - cx) * (x - cx) + (y - cy) * (y - cy);
-                if (d <= r * r && (inner == 0 || d >= inner * inner)) put(x, y, c);
-            }
-        }
-
-        public void line(int x0, int y0, int x1, int y1, int thickness, Color c)
-        {
-            int steps = Math.Max(Math.Abs(x1 - x0), Math.Abs(y1 - y0));
-            for (int i = 0; i <= steps; i++)
-            {
-                float t = steps == 0 ? 0 : (float)i / steps;
-                circle((int)MathF.Round(x0 + (x1 - x0) * t), (int)MathF.Round(y0 + (y1 - y0) * t), thickness / 2, c);
-            }
-        }
-
-        private void put(int x, int y, Color c)
-        {
-            if (x < 0 || y < 0 || x >= width || y >= height) return;
-            int i = ((height - 1 - y) * width + x) * 4;
-            _px[i] = ToByte(c.R);
-            _px[i + 1] = ToByte(c.G);
-            _px[i + 2] = ToByte(c.B);
-            _px[i + 3] = 255;
-        }
-
-        private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-    }
 }

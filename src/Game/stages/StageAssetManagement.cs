@@ -1,11 +1,7 @@
-using System.Text.Json;
 using GameDatabase;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
-
-/// <summary>A kind and the template that builds it.</summary>
-public readonly record struct StageProp(OBJ_TYPE type, Template template);
 
 /// <summary>
 /// All stage content: the stage records in stage-number order, one template per object kind, one pool per kind, and a
@@ -95,6 +91,9 @@ public sealed class StageAssetManagement : DataAsset
         GameManager.setGameState(GameManager.GAMESTATE.TITLE);
     }
 
+    /// <summary>The file name of a stage number's record (wrapped into the stage count), or null when there are no stages.</summary>
+    public string? stageFileName(int stageNumber) => maxStage == 0 ? null : _stages[((stageNumber % maxStage) + maxStage) % maxStage].name;
+
     /// <summary>The record text of a stage number, wrapped into the stage count; none when there are no stages.</summary>
     private StageText? loadStageData(int stageNumber)
     {
@@ -143,15 +142,14 @@ public sealed class StageAssetManagement : DataAsset
 
     private bool tryParse(StageText text, int stageNumber)
     {
-        // Parsed into a copy first, so a text that fails halfway leaves the buffer's record as it was.
-        var parsed = new StageSaver();
-        parsed.Clone(_preloadBuffer.stageData);
-        parsed.fileName = _preloadBuffer.stageData.fileName;
+        // Read on its own, so a text that fails halfway leaves the buffer's record as it was, and keys a text lacks
+        // do not keep the values of the stage parsed before.
+        StageSaver parsed;
         try
         {
-            JsonSaver.fromJsonOverwrite(text.text, parsed);
+            parsed = StageRecordDecoder.read(text.text);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (StageRecordDecoder.isReadError(e))
         {
             Debug.LogError($"stage {stageNumber} ('{text.name}') is not a valid stage record and was not loaded: {e.Message}");
             return false;

@@ -13,8 +13,8 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class StageLoader : Behaviour
 {
-    public const int BLOCK_LAYER_A = 30;
-    public const int BLOCK_LAYER_B = 16;
+    public const int BLOCK_LAYER_A = Layers.FLAT;
+    public const int BLOCK_LAYER_B = Layers.SOLID;
     public const float BLOCK_RADIUS_A = 0.015f;
     public const float BLOCK_RADIUS_B = 0.02f;
     public const float RISE_START_HEIGHT = -0.5f;
@@ -29,13 +29,15 @@ public sealed class StageLoader : Behaviour
     /// </summary>
     public const float POP_START_SCALE = 1e-4f;
 
-    private static StageLoader? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    private static readonly RuntimeLocal<StageLoader> _instance = new();
 
     /// <summary>Tutorial overlays; entry i shows only on stage i.</summary>
     public GameObject?[] _tutorials = [];
 
-    private readonly Dictionary<int, Transform> _trainLinker = [];
+    private readonly TrainGateLinker _trainLinker = new();
+    // Made once, so building a stage makes no delegates per train.
+    private Func<ObjectBase?>? _rentCar;
+    private Action<ObjectBase>? _carPlaced;
     private StagePlacement? _stagePlacement;
     private ChangeMaterialTint? _cmt;
     private BGMToggler? _bgmToggler;
@@ -47,8 +49,7 @@ public sealed class StageLoader : Behaviour
     private float _riseEnd = float.NegativeInfinity;
 
     /// <summary>The registered loader of this engine run, or none.</summary>
-    public static StageLoader? instance =>
-        _instance is { IsDestroyed: false } && ReferenceEquals(_instanceRuntime, EngineRuntime.Current) ? _instance : null;
+    public static StageLoader? instance => _instance.Value;
 
     public int stageNumber => _stageNumber;
 
@@ -72,8 +73,7 @@ public sealed class StageLoader : Behaviour
             EngineObject.Destroy(GameObject);
             return;
         }
-        _instance = this;
-        _instanceRuntime = EngineRuntime.Current;
+        _instance.Value = this;
         GameObject.DontDestroyOnLoad(GameObject);
         _cmt = GetComponent<ChangeMaterialTint>();
         _bgmToggler = GetComponent<BGMToggler>();
@@ -84,14 +84,7 @@ public sealed class StageLoader : Behaviour
         else assets.initialize();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-            _instanceRuntime = null;
-        }
-    }
+    protected override void OnDestroy() => _instance.Clear(this);
 
     public void preloadStage(int stageNumber)
     {
@@ -120,7 +113,7 @@ public sealed class StageLoader : Behaviour
         StageSaver? record = StageAssetManagement.instance?.getPreloadedStage(stageNumber);
         if (record == null)
         {
-            Debug.LogWarning(string.Format("Failed to retrieve preloaded data: {0}", stageNumber));
+            Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to retrieve preloaded data: {0}", stageNumber));
             return false;
         }
         Debug.Log("instantiating preloaded stage: " + stageNumber);
@@ -135,7 +128,7 @@ public sealed class StageLoader : Behaviour
     {
         StagePlacement place = placement;
         place.cleanUpPlacementList();
-        _trainLinker.Clear();
+        _trainLinker.clear();
         EndObj.endObjCount = 0;
         StageAssetManagement? assets = StageAssetManagement.instance;
         StageObjectData[]? entries = _stageData.data;
@@ -143,31 +136,15 @@ public sealed class StageLoader : Behaviour
         {
             for (int i = 0; i < entries.Length; i++)
             {
-                StageObjectData entry = entries[i];
-                ObjectBase? ob = assets.getProp(entry.type);
+                ObjectBase? ob = assets.getProp(entries[i].type);
                 if (ob == null) continue;
-                int[] p = entry.parameters ?? [];
-                if (entry.type == OBJ_TYPE.CrossingGate && ob is CrossingGate gate)
-                {
-                    gate.gateID = param(p, 0, entry.type);
-                    // A pooled gate may still hold the train of an earlier stage that never reached it.
-                    gate.linkedTrain = null;
-                    matchLinker(gate.gateID, gate);
-                }
-                else if (entry.type == OBJ_TYPE.Train0 && ob is Train train)
-                {
-                    setupTrain(assets, place, train, p);
-                }
-                ob.Transform.Position = entry.position.toVector3();
-                ob.Transform.Rotation = Quat.Euler(entry.rotation.toVector3());
-                ob.Transform.SetParent(Transform, true);
+                StageRecordDecoder.place(ob, entries[i], Transform, _trainLinker, _rentCar ??= rentCar, _carPlaced ??= addObject);
                 ob.initialize();
                 if (ob is Domino domino) domino.lateCollider();
                 place.tryAddToPlacement(ob);
             }
         }
-        foreach (KeyValuePair<int, Transform> left in _trainLinker)
-            Debug.LogWarning($"gate id {left.Key} has no partner on stage {_stageNumber}");
+        if (_trainLinker.waitingCount > 0) _trainLinker.reportUnmatched($"on stage {_stageNumber}");
 
         _cmt?.setTint(_stageData.backgroundColor);
         _bgmToggler?.changeBgm(_stageData.environment ?? "");
@@ -187,47 +164,7 @@ public sealed class StageLoader : Behaviour
         _riseEnd = float.NegativeInfinity;
     }
 
-    private static int param(int[] p, int index, OBJ_TYPE type)
-    {
-        if (index < p.Length) return p[index];
-        Debug.LogWarning($"{type} has no parameter {index}; using 0");
-        return 0;
-    }
-
-    private void setupTrain(StageAssetManagement assets, StagePlacement place, Train train, int[] p)
-    {
-        // The height is where the pooled train last stood: it is read before the train is moved.
-        train.destination = new Vector3(param(p, 0, OBJ_TYPE.Train0) * 0.001f, train.Transform.Position.Y, param(p, 1, OBJ_TYPE.Train0) * 0.001f);
-        train.duration = param(p, 2, OBJ_TYPE.Train0) * 0.001f + 0.5f;
-        int cars = param(p, 3, OBJ_TYPE.Train0);
-        for (int j = 0; j < cars; j++)
-        {
-            ObjectBase? car = assets.getProp(OBJ_TYPE.Train1);
-            if (car == null) break;
-            car.Transform.SetParent(train.Transform, false);
-            car.Transform.LocalPosition = new Vector3(-(j * 0.59f + 1.015f), 0f, 0f);
-            car.Transform.LocalRotation = Quaternion.Identity;
-            place.tryAddToPlacement(car);
-        }
-        train.gateID = param(p, 4, OBJ_TYPE.Train0);
-        matchLinker(train.gateID, train);
-    }
-
-    private void matchLinker(int id, Train train)
-    {
-        if (_trainLinker.Remove(id, out Transform? stored))
-        {
-            CrossingGate? gate = stored.GetComponent<CrossingGate>();
-            if (gate != null) gate.linkedTrain = train;
-        }
-        else _trainLinker[id] = train.Transform;
-    }
-
-    private void matchLinker(int id, CrossingGate gate)
-    {
-        if (_trainLinker.Remove(id, out Transform? stored)) gate.linkedTrain = stored.GetComponent<Train>();
-        else _trainLinker[id] = gate.Transform;
-    }
+    private static ObjectBase? rentCar() => StageAssetManagement.instance?.getProp(OBJ_TYPE.Train1);
 
     /// <summary>Pops up the dominoes of one drawn line, stopping at the first point on a blocking object.</summary>
     public void setupDragDominos(IReadOnlyList<Vector3> dragPoints)

@@ -10,6 +10,8 @@ namespace Tumbletrail.Game;
 /// rebuilt or left: the record's objects (with train cars) in slots that are reused from the start on every build, and
 /// the dominoes of each drawn line under its drag index. Owns the subject on which falling dominoes report.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable",
+    Justification = "A component lives until it is destroyed; the subject goes with it and holds no unmanaged resource.")]
 public sealed class StagePlacement : Behaviour
 {
     private readonly List<ObjectBase?> _placements = [];
@@ -36,6 +38,8 @@ public sealed class StagePlacement : Behaviour
     {
         StageAssetManagement? assets = StageAssetManagement.instance;
         int count = _placements.Count;
+        // A train's cars leave its body one by one: its shapes are rebuilt once at the end, not once per car.
+        using ShapeRebuildScope rebuilds = Physics.DeferShapeRebuilds();
         for (int i = 0; i < count; i++)
         {
             ObjectBase? ob = _placements[i];
@@ -73,7 +77,7 @@ public sealed class StagePlacement : Behaviour
     {
         if (!_draggedDominos.TryGetValue(index, out List<Domino>? list))
         {
-            Debug.Log(string.Format("dictionary does not contain the key {0}", index));
+            Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "dictionary does not contain the key {0}", index));
             return false;
         }
         returnAll(StageAssetManagement.instance, list);

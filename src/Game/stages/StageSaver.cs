@@ -3,39 +3,6 @@ using Tumbletrail.Engine;
 
 namespace GameDatabase;
 
-/// <summary>One placed object of a stage: where, how turned, what kind, and the kind's own numbers.</summary>
-public struct StageObjectData
-{
-    /// <summary>World position in thousandths of a world unit.</summary>
-    [JsonPropertyOrder(0)] public SerializableVector3Int position;
-    /// <summary>Euler angles (z, then x, then y about the world axes) in thousandths of a degree.</summary>
-    [JsonPropertyOrder(1)] public SerializableVector3Int rotation;
-    [JsonPropertyOrder(2)] public OBJ_TYPE type;
-    /// <summary>Kind-specific values: a crossing gate's id, a train's destination, duration, cars and gate id.</summary>
-    [JsonPropertyOrder(3)] public int[] parameters;
-
-    public StageObjectData(SerializableVector3Int position, SerializableVector3Int rotation, OBJ_TYPE type, int[]? parameters = null)
-    {
-        this.position = position;
-        this.rotation = rotation;
-        this.type = type;
-        this.parameters = parameters ?? [];
-    }
-}
-
-/// <summary>Records that <see cref="JsonSaver"/> can write to and read from a file.</summary>
-public interface IJsonWritable
-{
-    /// <summary>The file location.</summary>
-    string path { get; }
-
-    /// <summary>The object whose fields are written and read.</summary>
-    object obj { get; }
-
-    /// <summary>A record holding default values, saved when no file exists yet.</summary>
-    IJsonWritable setDefault();
-}
-
 /// <summary>
 /// One stage: background tint, environment, drag allowance and the placed objects. The field order is the key order
 /// of the JSON text.

@@ -13,13 +13,15 @@ public static partial class GameScreens
     /// <summary>The title's skin button (top left): opens the skin screen; its badge announces a skin newly unlocked by stage.</summary>
     private static void BuildSkinButton(RectTransform screen)
     {
-        Button skins = MakeButton("SkinButton", screen, "皮肤", 36, Paper, Ink, new Vector2(0, 1), new Vector2(36, -36), new Vector2(120, 120), new Vector2(0, 1));
+        Button skins = MakeButton("SkinButton", screen, Texts.TITLE_SKINS, 26, Paper, Ink, new Vector2(0, 1), new Vector2(36, -36), new Vector2(124, 124), new Vector2(0, 1), HudArt.skins);
         skins.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.BALL;
-        RectTransform badge = Rect("NewBadge", RectTransform.Of(skins.GameObject), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-8, -8), new Vector2(46, 46));
+        RectTransform badge = Rect("NewBadge", RectTransform.Of(skins.GameObject), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-10, -10), new Vector2(60, 44));
         Image dot = badge.GameObject.AddComponent<Image>();
+        dot.Sprite = HudArt.rounded;
+        dot.Type = ImageType.Sliced;
         dot.Color = Coral;
         dot.RaycastTarget = false;
-        Label("Text", badge, "新", 28, Color.White, Vector2.Zero, new Vector2(46, 46), Center);
+        Label("Text", badge, Texts.NEW_BADGE, 26, Color.White, Vector2.Zero, new Vector2(60, 44), Center);
         badge.GameObject.AddComponent<UiPulse>().amplitude = 0.1f;
         NotifyNewSkin notify = skins.GameObject.AddComponent<NotifyNewSkin>();
         notify._newIcon = badge.GameObject;
@@ -37,7 +39,7 @@ public static partial class GameScreens
     {
         RectTransform screen = Screen("BallCanvas", canvasRoot);
         Cover(screen);
-        RectTransform panel = Panel(screen, new Vector2(640, 1000), Gold, "皮肤");
+        RectTransform panel = Panel(screen, new Vector2(640, 1000), Gold, Texts.SKINS);
 
         Text name = Label("SkinName", panel, "", 50, Ink, new Vector2(0, -145), new Vector2(560, 70), Top);
         BallSkinNamerSetter namer = name.GameObject.AddComponent<BallSkinNamerSetter>();
@@ -90,7 +92,7 @@ public static partial class GameScreens
         message._onEquip.AddPersistentListener(canvas.hideComponents);
         view._buttonMsg = message;
 
-        Button back = MakeButton("BackButton", panel, "返回", 40, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
+        Button back = MakeButton("BackButton", panel, Texts.BACK, 40, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
         back.OnClick.AddPersistentListener(canvas.hideComponents);
         back.OnClick.AddPersistentListener(ButtonListener.playClickSound);
         return canvas;

@@ -4,38 +4,6 @@ using static Tumbletrail.Game.GameManager;
 
 namespace Tumbletrail.Game;
 
-/// <summary>What the game scene hands the screens: the pieces their buttons act on.</summary>
-public sealed class GameScreensContext
-{
-    /// <summary>The scene controller the replay, home and next-stage buttons reset; looked up in the scene when left out.</summary>
-    public GameController? gameController;
-    /// <summary>The drag recorder whose callbacks the drag cells and the retry button follow; looked up when left out.</summary>
-    public DragPointsRecorder? dragPointsRecorder;
-    /// <summary>The finger input switch the in-game retry detaches before the title attaches it again; looked up when left out.</summary>
-    public DragController? dragController;
-    /// <summary>The undo of the last line (the drag controller's); without it the undo button is not usable.</summary>
-    public Action? undoLastDrag;
-    /// <summary>First stage index after whose clear or fail the rating dialog asks.</summary>
-    public int viewingStageNumber = 4;
-    /// <summary>The rewarded-video button the skin screen's watch action uses; without it that action only logs.</summary>
-    public IRewardedViewer? rewardedViewer;
-}
-
-/// <summary>The screens built for the game scene.</summary>
-public sealed class GameScreensSet
-{
-    public required Canvas root;
-    public required TitleCanvas title;
-    public required IngameCanvas ingame;
-    public required ClearedCanvas cleared;
-    public required FailedCanvas failed;
-    public required SettingsCanvas settings;
-    public required BallCanvas ball;
-    /// <summary>None once the player has answered it.</summary>
-    public RateUsCanvas? rateUs;
-    public required TransitionFade fade;
-}
-
 /// <summary>
 /// Builders of the game's screens. Every screen is a nested canvas under one root canvas; positions are canvas units
 /// of a canvas kept at least 720 × 1280 (see <see cref="ScreenFit"/>), so the layouts read the same in portrait and
@@ -50,7 +18,7 @@ public static partial class GameScreens
     public static readonly Color Teal = new(0.13f, 0.63f, 0.59f);
     public static readonly Color Gold = new(0.96f, 0.71f, 0.24f);
     public static readonly Color Coral = new(0.91f, 0.4f, 0.36f);
-    public static readonly Color Paper = new(1f, 0.985f, 0.955f, 0.97f);
+    public static readonly Color Paper = new(1f, 0.985f, 0.955f);
     public static readonly Color Mist = new(0.8f, 0.82f, 0.85f);
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -59,14 +27,14 @@ public static partial class GameScreens
 
     /// <summary>
     /// Everything at once: the sound bank, the root canvas with the title, in-game, cleared, failed, settings and skin
-    /// screens, the rating dialog, and the white fade. The audio event player is bound to the sound switch.
+    /// screens, the rating dialog, the quit dialog with the screens' keyboard, and the white fade. The audio event player is bound to the sound switch.
     /// </summary>
     public static GameScreensSet BuildAll(GameScreensContext? context = null)
     {
         GameScreensContext ctx = context ?? new GameScreensContext();
         using IDisposable? scope = EngineRuntime.Current?.BeginBuild();
         GameAudio.bind();
-        new GameObject("SoundBanks").AddComponent<SoundBankMount>();
+        GameAudio.mountBank();
         Canvas root = BuildRootCanvas();
         Transform r = root.Transform;
         var set = new GameScreensSet
@@ -80,7 +48,11 @@ public static partial class GameScreens
             ball = BuildBall(r, ctx),
             rateUs = BuildRateUs(r, ctx.viewingStageNumber),
             fade = BuildFade(),
+            quit = QuitDialog.build(r),
         };
+        DesktopKeys keys = root.GameObject.AddComponent<DesktopKeys>();
+        keys.screens = set;
+        keys.quitDialog = set.quit;
         return set;
     }
 
@@ -100,22 +72,24 @@ public static partial class GameScreens
     {
         RectTransform screen = Screen("TitleCanvas", canvasRoot);
 
-        RectTransform header = Rect("Header", screen, Top, Top, new Vector2(0, -180), new Vector2(680, 330));
-        Slide(header, new Vector2(0, 420), 0.45f, Ease.OutBack, Ease.InBack);
-        Label("GameNameShadow", header, "Tumbletrail", 100, Teal, new Vector2(4, -6), new Vector2(680, 130), Top);
-        Label("GameName", header, "Tumbletrail", 100, Ink, Vector2.Zero, new Vector2(680, 130), Top);
-        Bar("Underline", header, Gold, new Vector2(0, -150), new Vector2(260, 10), Top);
-        Label("StageLabel", header, "", 60, Teal, new Vector2(0, -190), new Vector2(600, 90), Top).GameObject.AddComponent<StageLabelSetter>();
+        // The name and the stage sit in the band above the stage (upright) or in the top-left corner (landscape),
+        // between the corner buttons, so nothing of the stage hides under them.
+        RectTransform header = Rect("Header", screen, Top, Top, new Vector2(0, -36), new Vector2(420, 200));
+        Slide(header, new Vector2(0, 300), 0.45f, Ease.OutBack, Ease.InBack);
+        OrientationLayout.add(header, new Vector2(0, 1), new Vector2(0, 1), new Vector2(186, -36));
+        Label("GameNameShadow", header, "Tumbletrail", 64, Teal, new Vector2(3, -4), new Vector2(420, 84), Top);
+        Label("GameName", header, "Tumbletrail", 64, Ink, Vector2.Zero, new Vector2(420, 84), Top);
+        Bar("Underline", header, Gold, new Vector2(0, -92), new Vector2(200, 8), Top);
+        Label("StageLabel", header, "", 48, Teal, new Vector2(0, -112), new Vector2(420, 70), Top).GameObject.AddComponent<StageLabelSetter>();
 
-        RectTransform hint = Rect("SwipeHint", screen, Bottom, Bottom, new Vector2(0, 220), new Vector2(440, 96));
-        Image pill = hint.GameObject.AddComponent<Image>();
-        pill.Color = Ink with { A = 0.78f };
+        RectTransform hint = Rect("SwipeHint", screen, Bottom, Bottom, new Vector2(40, 30), new Vector2(320, 90));
+        Image pill = Rounded(hint.GameObject, Ink with { A = 0.85f });
         pill.RaycastTarget = false;
-        Label("Text", hint, "滑动开始", 46, Color.White, Vector2.Zero, new Vector2(440, 96), Center);
+        Label("Text", hint, Texts.TITLE_SWIPE, 44, Color.White, Vector2.Zero, new Vector2(320, 90), Center);
         Fade(hint, 0.33f, 0.15f, recursive: true, opaque: 1f);
         hint.GameObject.AddComponent<UiPulse>();
 
-        Button settings = MakeButton("SettingsButton", screen, "设置", 36, Paper, Ink, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(120, 120), new Vector2(1, 1));
+        Button settings = MakeButton("SettingsButton", screen, Texts.TITLE_SETTINGS, 26, Paper, Ink, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(124, 124), new Vector2(1, 1), HudArt.gear);
         settings.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.SETTINGS;
         Slide(RectTransform.Of(settings.GameObject), new Vector2(220, 0), 0.33f, Ease.OutCubic, Ease.InCubic);
 
@@ -134,12 +108,16 @@ public static partial class GameScreens
     {
         RectTransform screen = Screen("IngameCanvas", canvasRoot);
 
-        RectTransform top = Rect("TopBar", screen, Top, Top, new Vector2(0, -24), new Vector2(680, 230));
+        RectTransform top = Rect("TopBar", screen, Top, Top, new Vector2(0, -24), new Vector2(540, 214));
         Slide(top, new Vector2(0, 320), 0.4f, Ease.OutCubic, Ease.InCubic);
-        Label("StageCaption", top, "STAGE", 32, Ink with { A = 0.7f }, new Vector2(0, -6), new Vector2(240, 36), Top);
+        OrientationLayout.add(top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24));
+        // A backing under the number and the counters, so they never sit on scenery.
+        Image backing = Rounded(top.GameObject, Paper with { A = 0.92f });
+        backing.RaycastTarget = false;
+        Label("StageCaption", top, Texts.STAGE_CAPTION, 32, Ink with { A = 0.7f }, new Vector2(0, -6), new Vector2(240, 36), Top);
         Label("StageNumber", top, "", 76, Ink, new Vector2(0, -40), new Vector2(240, 90), Top).GameObject.AddComponent<StageNumberSetter>();
 
-        RectTransform pulse = Rect("DragPulse", top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -84), new Vector2(190, 84));
+        RectTransform pulse = Rect("DragPulse", top, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -60), new Vector2(190, 84));
         RectTransform icon = Bar("DominoIcon", pulse, Ink, new Vector2(-58, 0), new Vector2(24, 58), Center);
         icon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.25f);
         Label("DragsLeft", pulse, "", 48, Ink, new Vector2(24, 0), new Vector2(130, 70), Center).GameObject.AddComponent<DragCountShower>();
@@ -154,9 +132,10 @@ public static partial class GameScreens
         bar._cellTemplate = DragCellTemplate;
         bar._dpr = ctx.dragPointsRecorder;
 
-        RectTransform bottom = Rect("BottomBar", screen, Bottom, Bottom, new Vector2(0, 44), new Vector2(680, 110));
+        // Across the bottom, its buttons in the corners whatever the window's shape.
+        RectTransform bottom = RectTransform.Create("BottomBar", screen).Set(new Vector2(0, 0), new Vector2(1, 0), Bottom, new Vector2(0, 24), new Vector2(-40, 110));
         Slide(bottom, new Vector2(0, -260), 0.35f, Ease.OutCubic, Ease.InCubic);
-        Button undo = MakeButton("UndoButton", bottom, "Undo", 40, Paper, Ink, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(0, 0.5f));
+        Button undo = MakeButton("UndoButton", bottom, Texts.UNDO, 40, Paper, Ink, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(0, 0.5f));
         if (ctx.undoLastDrag is { } undoDrag)
         {
             undo.OnClick.AddPersistentListener(undoDrag);
@@ -166,7 +145,7 @@ public static partial class GameScreens
             undo.GameObject.AddComponent<RetryButton>();
         }
         else undo.Interactable = false;
-        Button retry = MakeButton("RetryButton", bottom, "Retry", 40, Ink, Color.White, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(1, 0.5f));
+        Button retry = MakeButton("RetryButton", bottom, Texts.RETRY, 40, Ink, Color.White, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(220, 100), new Vector2(1, 0.5f));
         retry.GameObject.AddComponent<RetryButton>();
         retry.OnClick.AddPersistentListener(() => retryStage(screen, ctx));
 
@@ -174,18 +153,35 @@ public static partial class GameScreens
         RectTransform marker = Rect("StartMarker", screen, Vector2.Zero, Vector2.Zero, new Vector2(-500, -500), new Vector2(120, 120));
         marker.GameObject.AddComponent<RectTransformToggleTween>();
         marker.GameObject.AddComponent<FindStartPos>();
-        RectTransform ring = Bar("Ring", marker, Teal with { A = 0.35f }, Vector2.Zero, new Vector2(86, 86), Center);
-        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        RectTransform ring = Rect("Ring", marker, Center, Center, Vector2.Zero, new Vector2(112, 112));
+        Image ringImage = ring.GameObject.AddComponent<Image>();
+        ringImage.Sprite = HudArt.ring;
+        ringImage.Color = Teal;
+        ringImage.RaycastTarget = false;
         ring.GameObject.AddComponent<UiPulse>().amplitude = 0.12f;
 
-        RectTransform finger = Rect("TutorialFinger", marker, Center, Center, Vector2.Zero, new Vector2(64, 64));
+        // The hand's fingertip is on the marker's centre: the picture's tip sits at (52, 120) of 128 × 128.
+        RectTransform finger = Rect("TutorialFinger", marker, Center, new Vector2(52f / 128f, 120f / 128f), Vector2.Zero, new Vector2(96, 96));
         Image tip = finger.GameObject.AddComponent<Image>();
-        tip.Color = Color.White with { A = 0.92f };
+        tip.Sprite = HudArt.hand;
         tip.RaycastTarget = false;
-        Bar("Dot", finger, Ink, Vector2.Zero, new Vector2(26, 26), Center);
         Fade(finger, 0.3f, 0.2f, recursive: true, opaque: 1f);
-        finger.GameObject.AddComponent<FingerHint>();
+        finger.GameObject.AddComponent<TutorialTrace>();
         finger.GameObject.AddComponent<TutorialFinger>();
+
+        // Where a later line may begin: rings that pulse beyond the ends of the lines drawn so far.
+        RectTransform nextStarts = Rect("NextStarts", screen, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        NextStartMarkers next = nextStarts.GameObject.AddComponent<NextStartMarkers>();
+        for (int i = 0; i < NextStartMarkers.MAX_MARKERS; i++)
+        {
+            RectTransform m = Rect("Next" + i, nextStarts, Vector2.Zero, Center, new Vector2(-500, -500), new Vector2(84, 84));
+            Image img = m.GameObject.AddComponent<Image>();
+            img.Sprite = HudArt.ring;
+            img.Color = Gold;
+            img.RaycastTarget = false;
+            m.GameObject.SetActive(false);
+            next.markers.Add(m);
+        }
 
         return screen.GameObject.AddComponent<IngameCanvas>();
     }
@@ -214,13 +210,11 @@ public static partial class GameScreens
     {
         RectTransform cell = RectTransform.Create("DragCell");
         cell.SizeDelta = new Vector2(96, 36);
-        Image slot = cell.GameObject.AddComponent<Image>();
-        slot.Color = Mist with { A = 0.75f };
+        Image slot = Rounded(cell.GameObject, Mist);
         slot.RaycastTarget = false;
         RectTransform inner = RectTransform.Create("Inner", cell).Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
             Vector2.Zero, new Vector2(0, FillDragProgress.BAR_HEIGHT));
-        Image fill = inner.GameObject.AddComponent<Image>();
-        fill.Color = Teal;
+        Image fill = Rounded(inner.GameObject, Teal);
         fill.RaycastTarget = false;
         cell.GameObject.AddComponent<FillDragProgress>().inner = inner;
         return cell.GameObject;
@@ -239,25 +233,32 @@ public static partial class GameScreens
         confetti.GameObject.AddComponent<RectTransformToggleTween>();
         confetti.GameObject.AddComponent<ConfettiRain>();
 
-        RectTransform panel = Panel(screen, new Vector2(600, 720), Gold, "恭喜过关！");
+        RectTransform panel = Panel(screen, new Vector2(600, 720), Gold, Texts.CLEARED);
         Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
+        StarPop pop = panel.GameObject.AddComponent<StarPop>();
         for (int i = 0; i < 3; i++)
         {
-            RectTransform star = Bar("Star" + i, panel, Gold, new Vector2((i - 1) * 120, -285 - (i == 1 ? 18 : 0)), new Vector2(i == 1 ? 84 : 66, i == 1 ? 84 : 66), Top);
-            star.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-            UiPulse p = star.GameObject.AddComponent<UiPulse>();
-            p.amplitude = 0.08f;
+            float size = i == 1 ? 110 : 86;
+            RectTransform star = Rect("Star" + i, panel, Top, Center, new Vector2((i - 1) * 130, -262 - size * 0.5f - (i == 1 ? 18 : 0)), new Vector2(size, size));
+            RectTransform shape = Stretched("Shape", star);
+            Image img = shape.GameObject.AddComponent<Image>();
+            img.Sprite = HudArt.star;
+            img.Color = Gold;
+            img.RaycastTarget = false;
+            UiPulse p = shape.GameObject.AddComponent<UiPulse>();
+            p.amplitude = 0.06f;
             p.phase = i * 0.9f;
+            pop.stars.Add(star.Transform);
         }
 
-        Button next = MakeButton("NextButton", panel, "下一关", 54, Teal, Color.White, Bottom, new Vector2(0, 170), new Vector2(460, 116), Bottom);
+        Button next = MakeButton("NextButton", panel, Texts.NEXT, 54, Teal, Color.White, Bottom, new Vector2(0, 170), new Vector2(460, 116), Bottom);
         ToNextStageButton toNext = next.GameObject.AddComponent<ToNextStageButton>();
         toNext._gameController = ctx.gameController;
         next.OnClick.AddPersistentListener(toNext.toNextStage);
         next.OnClick.AddPersistentListener(toNext.playButtonSound);
-        Button replay = MakeButton("ReplayButton", panel, "重新开始", 36, Ink, Color.White, Bottom, new Vector2(-118, 44), new Vector2(224, 96), Bottom);
+        Button replay = MakeButton("ReplayButton", panel, Texts.REPLAY, 36, Ink, Color.White, Bottom, new Vector2(-118, 44), new Vector2(224, 96), Bottom);
         replay.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
-        Button home = MakeButton("HomeButton", panel, "返回", 36, Mist, Ink, Bottom, new Vector2(118, 44), new Vector2(224, 96), Bottom);
+        Button home = MakeButton("HomeButton", panel, Texts.HOME, 36, Mist, Ink, Bottom, new Vector2(118, 44), new Vector2(224, 96), Bottom);
         home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
 
         return screen.GameObject.AddComponent<ClearedCanvas>();
@@ -267,13 +268,14 @@ public static partial class GameScreens
     {
         RectTransform screen = Screen("FailedCanvas", canvasRoot);
         Cover(screen);
-        RectTransform panel = Panel(screen, new Vector2(600, 680), Coral, "失败");
+        RectTransform panel = Panel(screen, new Vector2(600, 680), Coral, Texts.FAILED);
         Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
-        Button retry = MakeButton("RetryButton", panel, "再试一次", 50, Teal, Color.White, Bottom, new Vector2(0, 280), new Vector2(460, 116), Bottom);
+        Button retry = MakeButton("RetryButton", panel, Texts.TRY_AGAIN, 50, Teal, Color.White, Bottom, new Vector2(0, 280), new Vector2(460, 116), Bottom);
         retry.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
-        Button home = MakeButton("HomeButton", panel, "返回", 36, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
+        Button home = MakeButton("HomeButton", panel, Texts.HOME, 36, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
         home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
-        BuildSkipStage(panel, ctx, new Vector2(0, 160));
+        BuildSkipStage(panel, ctx, new Vector2(-100, 160));
+        BuildHint(panel, ctx, new Vector2(190, 160));
         return screen.GameObject.AddComponent<FailedCanvas>();
     }
 
@@ -283,16 +285,36 @@ public static partial class GameScreens
     /// </summary>
     public static Button BuildSkipStage(RectTransform panel, GameScreensContext ctx, Vector2 position)
     {
-        Button skip = MakeButton("SkipStageButton", panel, "跳过关卡", 40, Gold, Ink, Bottom, position, new Vector2(360, 100), Bottom);
-        skip.GameObject.AddComponent<SkipStageCheck>();
-        skip.Interactable = false; // until a video is ready
-        RewardedAdViewer viewer = skip.GameObject.AddComponent<RewardedAdViewer>();
+        Button skip = RewardedButton(panel, "SkipStageButton", Texts.SKIP, Gold, Ink, position, new Vector2(360, 100), out RewardedAdViewer viewer);
         ToNextStageButton toNext = skip.GameObject.AddComponent<ToNextStageButton>();
         toNext._gameController = ctx.gameController;
-        skip.OnClick.AddPersistentListener(viewer.watchRewarded);
-        skip.OnClick.AddPersistentListener(ButtonListener.playClickSound);
         viewer.onRewarded.AddPersistentListener(toNext.toNextStage);
         return skip;
+    }
+
+    /// <summary>
+    /// The hint: usable while a rewarded video is ready; the video's reward shows the stage's recorded lines as a
+    /// ghost on the floor and starts the stage again.
+    /// </summary>
+    public static Button BuildHint(RectTransform panel, GameScreensContext ctx, Vector2 position)
+    {
+        Button hint = RewardedButton(panel, "HintButton", Texts.HINT, Teal, Color.White, position, new Vector2(180, 100), out RewardedAdViewer viewer);
+        HintButton shows = hint.GameObject.AddComponent<HintButton>();
+        shows._gameController = ctx.gameController;
+        viewer.onRewarded.AddPersistentListener(shows.showHint);
+        return hint;
+    }
+
+    /// <summary>A button that plays a rewarded video (usable while one is ready); the caller wires what the reward does.</summary>
+    private static Button RewardedButton(RectTransform panel, string name, string label, Color fill, Color ink, Vector2 position, Vector2 size, out RewardedAdViewer viewer)
+    {
+        Button button = MakeButton(name, panel, label, 40, fill, ink, Bottom, position, size, Bottom);
+        button.GameObject.AddComponent<SkipStageCheck>();
+        button.Interactable = false; // until a video is ready
+        viewer = button.GameObject.AddComponent<RewardedAdViewer>();
+        button.OnClick.AddPersistentListener(viewer.watchRewarded);
+        button.OnClick.AddPersistentListener(ButtonListener.playClickSound);
+        return button;
     }
 
     // ---- settings ----
@@ -301,14 +323,19 @@ public static partial class GameScreens
     {
         RectTransform screen = Screen("SettingsCanvas", canvasRoot);
         Cover(screen);
-        RectTransform panel = Panel(screen, new Vector2(620, 900), Teal, "Settings");
+        RectTransform panel = Panel(screen, new Vector2(620, 1000), Teal, Texts.SETTINGS);
 
-        Toggle sound = SwitchRow(panel, "Sound", -180);
+        Toggle sound = SwitchRow(panel, "Sound", Texts.SOUND, -180);
         sound.GameObject.AddComponent<SoundToggle>();
-        Toggle vibration = SwitchRow(panel, "Vibration", -285);
+        Toggle vibration = SwitchRow(panel, "Vibration", Texts.VIBRATION, -285);
         vibration.GameObject.AddComponent<VibrationToggle>();
+        // The screens' language: the button names the one in use and switches to the other at once.
+        Label("LanguageLabel", panel, Texts.LANGUAGE, 40, Ink, new Vector2(-110, -390), new Vector2(300, 80), Top).Alignment = TextAnchor.MiddleLeft;
+        Button language = MakeButton("LanguageButton", panel, Texts.LANGUAGE_NAME, 34, Paper, Ink, Top, new Vector2(160, -396), new Vector2(200, 68), Top);
+        language.OnClick.AddPersistentListener(Language.toggle);
+        language.OnClick.AddPersistentListener(ButtonListener.playClickSound);
 
-        Label("FollowUs", panel, "Follow us", 34, Ink with { A = 0.75f }, new Vector2(0, -385), new Vector2(560, 50), Top);
+        Label("FollowUs", panel, Texts.FOLLOW, 34, Ink with { A = 0.75f }, new Vector2(0, -480), new Vector2(560, 50), Top);
         (string text, LinkToSocial.SOCIAL_TYPE type)[] links =
         [
             ("YouTube", LinkToSocial.SOCIAL_TYPE.YOUTUBE), ("Facebook", LinkToSocial.SOCIAL_TYPE.FACEBOOK),
@@ -316,33 +343,42 @@ public static partial class GameScreens
         ];
         for (int i = 0; i < links.Length; i++)
         {
-            Vector2 at = new((i % 2 == 0 ? -1 : 1) * 140, -450 - i / 2 * 100);
+            Vector2 at = new((i % 2 == 0 ? -1 : 1) * 140, -540 - i / 2 * 100);
             Button b = MakeButton(links[i].text + "Button", panel, links[i].text, 32, Paper, Ink, Top, at, new Vector2(260, 84), Top);
             b.GameObject.AddComponent<LinkToSocial>().socialType = links[i].type;
         }
-        Button rate = MakeButton("RateButton", panel, "Rate us", 36, Gold, Ink, Top, new Vector2(0, -660), new Vector2(400, 90), Top);
+        Button rate = MakeButton("RateButton", panel, Texts.RATE, 36, Gold, Ink, Top, new Vector2(0, -745), new Vector2(400, 90), Top);
         rate.GameObject.AddComponent<LinkToSocial>().socialType = LinkToSocial.SOCIAL_TYPE.RATEUS;
+        Label("VersionLabel", panel, "v" + Application.Version, 26, Ink with { A = 0.6f }, new Vector2(228, 64), new Vector2(130, 40), Bottom);
 
         // Back into play: the title's swipe is not needed again, and the finger input it attached is still on.
-        Button back = MakeButton("BackButton", panel, "Back", 40, Ink, Color.White, Bottom, new Vector2(0, 36), new Vector2(300, 96), Bottom);
+        Button back = MakeButton("BackButton", panel, Texts.BACK, 40, Ink, Color.White, Bottom, new Vector2(0, 36), new Vector2(300, 96), Bottom);
         back.GameObject.AddComponent<CanvasStateChanger>()._toState = GAMESTATE.PLAY;
 
         return screen.GameObject.AddComponent<SettingsCanvas>();
     }
 
-    private static Toggle SwitchRow(RectTransform panel, string text, float y)
+    private static Toggle SwitchRow(RectTransform panel, string text, string label, float y)
     {
-        Label(text + "Label", panel, text, 40, Ink, new Vector2(-110, y), new Vector2(300, 80), Top).Alignment = TextAnchor.MiddleLeft;
+        Label(text + "Label", panel, label, 40, Ink, new Vector2(-110, y), new Vector2(300, 80), Top).Alignment = TextAnchor.MiddleLeft;
         RectTransform track = Rect(text + "Switch", panel, Top, Top, new Vector2(180, y), new Vector2(140, 68));
-        Image bg = track.GameObject.AddComponent<Image>();
-        bg.Color = Mist;
+        Rounded(track.GameObject, Mist);
         Toggle toggle = track.GameObject.AddComponent<Toggle>();
-        Image on = Bar("KnobOn", track, Teal, new Vector2(36, 0), new Vector2(58, 58), Center).GameObject.GetComponent<Image>()!;
-        Image off = Bar("KnobOff", track, Ink with { A = 0.55f }, new Vector2(-36, 0), new Vector2(58, 58), Center).GameObject.GetComponent<Image>()!;
+        Image on = Knob("KnobOn", track, Teal, new Vector2(36, 0));
+        Image off = Knob("KnobOff", track, Ink with { A = 0.55f }, new Vector2(-36, 0));
         toggle.OnGraphic = on;
         toggle.OffGraphic = off;
         toggle.IsOn = true; // built "on": the stored value reaches the flags through the change handler
         return toggle;
+    }
+
+    private static Image Knob(string name, RectTransform track, Color color, Vector2 at)
+    {
+        Image img = Rect(name, track, Center, Center, at, new Vector2(56, 56)).GameObject.AddComponent<Image>();
+        img.Sprite = HudArt.disc;
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img;
     }
 
     // ---- rating dialog ----
@@ -356,16 +392,16 @@ public static partial class GameScreens
         cover.Color = new Color(0, 0, 0, 0);
         RectTransform panel = Rect("Panel", screen, Center, Center, Vector2.Zero, new Vector2(580, 440));
         panel.GameObject.AddComponent<Image>().Color = Paper with { A = 1f };
-        Label("Question", panel, "Enjoying Tumbletrail?", 42, Ink, new Vector2(0, -50), new Vector2(540, 70), Top);
-        Label("Ask", panel, "A store rating helps us a lot.", 28, Ink with { A = 0.75f }, new Vector2(0, -130), new Vector2(540, 50), Top);
+        Label("Question", panel, Texts.RATE_QUESTION, 42, Ink, new Vector2(0, -50), new Vector2(540, 70), Top);
+        Label("Ask", panel, Texts.RATE_ASK, 28, Ink with { A = 0.75f }, new Vector2(0, -130), new Vector2(540, 50), Top);
         RateUsCanvas rate = screen.GameObject.AddComponent<RateUsCanvas>();
         rate._cover = cover;
         rate._panel = panel;
         rate._viewingStageNumber = viewingStageNumber;
-        Button yes = MakeButton("YesButton", panel, "Rate now", 38, Teal, Color.White, Bottom, new Vector2(0, 150), new Vector2(380, 96), Bottom);
+        Button yes = MakeButton("YesButton", panel, Texts.RATE_YES, 38, Teal, Color.White, Bottom, new Vector2(0, 150), new Vector2(380, 96), Bottom);
         yes.OnClick.AddPersistentListener(rate.onYes);
         yes.OnClick.AddPersistentListener(ButtonListener.playClickSound);
-        Button no = MakeButton("NoButton", panel, "No thanks", 32, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(300, 84), Bottom);
+        Button no = MakeButton("NoButton", panel, Texts.RATE_NO, 32, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(300, 84), Bottom);
         no.OnClick.AddPersistentListener(rate.onNo);
         no.OnClick.AddPersistentListener(ButtonListener.playClickSound);
         if (PlayerPrefs.GetInt(rate._hasRated, 0) > 0) return null; // it removes itself as it wakes
@@ -387,8 +423,17 @@ public static partial class GameScreens
     /// <summary>A rectangle that fills its parent.</summary>
     private static RectTransform Stretched(string name, RectTransform parent) => RectTransform.Create(name, parent).Stretch();
 
-    private static Text Label(string name, RectTransform parent, string value, int size, Color color, Vector2 position, Vector2 box, Vector2 anchor) =>
-        Caption(RectTransform.Create(name, parent).Set(anchor, anchor, anchor, position, box), value, size, color);
+    /// <summary>A label; a key of <see cref="Texts"/> as its value shows that text in the current language and follows a switch.</summary>
+    private static Text Label(string name, RectTransform parent, string value, int size, Color color, Vector2 position, Vector2 box, Vector2 anchor)
+    {
+        Text t = Caption(RectTransform.Create(name, parent).Set(anchor, anchor, anchor, position, box), value, size, color);
+        if (Texts.Table.ContainsKey(value))
+        {
+            t.Value = Texts.get(value);
+            t.GameObject.AddComponent<LocalizedText>().key = value;
+        }
+        return t;
+    }
 
     /// <summary>A one-line text on <paramref name="rt"/> that never catches the pointer and may run past its box.</summary>
     public static Text Caption(RectTransform rt, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
@@ -413,16 +458,53 @@ public static partial class GameScreens
         return rt;
     }
 
+    /// <summary>
+    /// A rounded button: a darker rounded base that takes the pointer, the face lifted over it (tinted by the button's
+    /// state, with the label and an optional icon), and the face's press and hover motion.
+    /// </summary>
     private static Button MakeButton(string name, RectTransform parent, string text, int fontSize, Color face, Color ink, Vector2 anchor,
-        Vector2 position, Vector2 size, Vector2 pivot)
+        Vector2 position, Vector2 size, Vector2 pivot, Sprite? icon = null)
     {
         RectTransform rt = RectTransform.Create(name, parent).Set(anchor, anchor, pivot, position, size);
-        Image img = rt.GameObject.AddComponent<Image>();
-        img.Color = face;
+        Image shadow = Rounded(rt.GameObject, Shade(face, 0.72f));
         Button b = rt.GameObject.AddComponent<Button>();
-        Label("Text", rt, text, fontSize, ink, Vector2.Zero, size, Center);
+        RectTransform faceRt = RectTransform.Create("Face", rt).Stretch();
+        faceRt.OffsetMin = new Vector2(0f, ButtonJuice.LIFT * 0.5f);
+        faceRt.OffsetMax = new Vector2(0f, -ButtonJuice.LIFT * 0.5f);
+        Image faceImage = Rounded(faceRt.GameObject, face);
+        faceImage.RaycastTarget = false;
+        b.TargetGraphic = faceImage;
+        if (icon != null)
+        {
+            // Icon above, a small word below it.
+            float s = MathF.Min(size.X, size.Y) * 0.5f;
+            RectTransform ir = Rect("Icon", faceRt, Center, Center, new Vector2(0, size.Y * 0.12f), new Vector2(s, s));
+            Image ii = ir.GameObject.AddComponent<Image>();
+            ii.Sprite = icon;
+            ii.Color = ink;
+            ii.PreserveAspect = true;
+            ii.RaycastTarget = false;
+            Label("Text", faceRt, text, fontSize, ink, new Vector2(0, -size.Y * 0.3f), new Vector2(size.X - 8, fontSize + 8), Center);
+        }
+        else Label("Text", faceRt, text, fontSize, ink, Vector2.Zero, size, Center);
+        ButtonJuice juice = rt.GameObject.AddComponent<ButtonJuice>();
+        juice.button = b;
+        juice.face = faceRt;
+        _ = shadow;
         return b;
     }
+
+    /// <summary>A rounded picture in <paramref name="color"/> on <paramref name="go"/> (panels, buttons, pills).</summary>
+    public static Image Rounded(GameObject go, Color color)
+    {
+        Image img = go.AddComponent<Image>();
+        img.Sprite = HudArt.rounded;
+        img.Type = ImageType.Sliced;
+        img.Color = color;
+        return img;
+    }
+
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>A dimmer over the scene that also keeps fingers off the floor while the screen is up.</summary>
     private static void Cover(RectTransform screen)
@@ -435,11 +517,16 @@ public static partial class GameScreens
     /// <summary>The centre panel of a dialog screen with its coloured header; it rises from below.</summary>
     private static RectTransform Panel(RectTransform screen, Vector2 size, Color header, string title)
     {
+        // The panel's own picture is its shadow; the opaque body lies over it, a little higher.
         RectTransform panel = Rect("Panel", screen, Center, Center, new Vector2(0, 20), size);
-        panel.GameObject.AddComponent<Image>().Color = Paper;
+        Rounded(panel.GameObject, Shade(header, 0.6f));
         Slide(panel, new Vector2(0, -1300), 0.45f, Ease.OutBack, Ease.InBack);
-        RectTransform head = Bar("Header", panel, header, Vector2.Zero, new Vector2(size.X, 130), Top);
-        Label("Title", head, title, 58, Color.White, Vector2.Zero, new Vector2(size.X - 40, 130), Center);
+        RectTransform body = RectTransform.Create("Body", panel).Stretch();
+        body.OffsetMin = new Vector2(0f, 12f);
+        Rounded(body.GameObject, Paper).RaycastTarget = false;
+        RectTransform head = Rect("Header", panel, Top, Top, new Vector2(0, -14), new Vector2(size.X - 28, 116));
+        Rounded(head.GameObject, header).RaycastTarget = false;
+        Label("Title", head, title, 56, Color.White, Vector2.Zero, new Vector2(size.X - 68, 116), Center);
         return panel;
     }
 

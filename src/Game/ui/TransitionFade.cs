@@ -11,8 +11,7 @@ public sealed class TransitionFade : Behaviour
 {
     public const string OBJECT_NAME = "[PERSISTENT]TransitionFadeCanvas";
 
-    private static TransitionFade? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    private static readonly RuntimeLocal<TransitionFade> _instance = new();
 
     /// <summary>Length of the covering half; the uncovering half lasts 1.2 times as long.</summary>
     public float _halfTransitionDuration = 1f;
@@ -22,8 +21,7 @@ public sealed class TransitionFade : Behaviour
 
     public TransitionFade() => _deactivate = () => { if (this) GameObject.SetActive(false); };
 
-    private static TransitionFade? registered =>
-        _instance is { IsDestroyed: false } && ReferenceEquals(_instanceRuntime, EngineRuntime.Current) ? _instance : null;
+    private static TransitionFade? registered => _instance.Value;
 
     /// <summary>The fade of this run; looked up on the active "[PERSISTENT]TransitionFadeCanvas" if none registered.</summary>
     public static TransitionFade? instance
@@ -42,11 +40,7 @@ public sealed class TransitionFade : Behaviour
         }
     }
 
-    private static void register(TransitionFade fade)
-    {
-        _instance = fade;
-        _instanceRuntime = EngineRuntime.Current;
-    }
+    private static void register(TransitionFade fade) => _instance.Value = fade;
 
     /// <summary>The length of a whole fade (before the 1.2 stretch of the second half).</summary>
     public float transitionTime
@@ -72,7 +66,7 @@ public sealed class TransitionFade : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        _instance.Clear(this);
     }
 
     /// <summary>Covers the screen, calls <paramref name="onTransitionComplete"/> under full white, then uncovers.</summary>

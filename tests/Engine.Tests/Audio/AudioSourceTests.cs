@@ -13,28 +13,24 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PlaysAtItsVolumeUntilStopped()
+    public void Plays_at_its_volume_until_stopped()
     {
         AudioSource source = MakeSource(Constant(0.5f, 1f));
         Assert.False(source.IsPlaying);
         source.Volume = 0.4f;
         source.Play();
         Assert.True(source.IsPlaying);
-        var buf = new float[64];
-        AudioMixer.Current.Mix(buf);
-        Assert.Equal(0.2f, buf[10], 5);
+        Assert.Equal(0.2f, Render(AudioMixer.Current, 0.001f)[10], 5);
 
         source.Volume = 0.8f; // a fade tween sets the volume every frame; the playing sound follows
-        AudioMixer.Current.Mix(buf);
-        AudioMixer.Current.Mix(buf);
-        Assert.Equal(0.4f, buf[10], 5);
+        Assert.Equal(0.4f, Render(AudioMixer.Current, 0.03f)[^1], 5);
 
         source.Stop();
         Assert.False(source.IsPlaying);
     }
 
     [Fact]
-    public void LoopingSourcePlaysOnAndOneShotEnds()
+    public void Looping_source_plays_on_and_one_shot_ends()
     {
         AudioSource looped = MakeSource(Constant(0.5f, 0.1f), loop: true);
         AudioSource once = MakeSource(Constant(0.5f, 0.1f));
@@ -50,7 +46,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void TimeStartsPartWayInAndPlayRestarts()
+    public void Time_starts_part_way_in_and_play_restarts()
     {
         AudioSource source = MakeSource(Constant(0.5f, 1f));
         source.Time = 0.6f;
@@ -65,7 +61,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void DisablingOrDestroyingStopsTheSound()
+    public void Disabling_or_destroying_stops_the_sound()
     {
         AudioSource a = MakeSource(Constant(0.5f, 1f), loop: true);
         a.Play();
@@ -86,7 +82,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PlayOnAwakeStartsWhenTheObjectComesAlive()
+    public void Play_on_awake_starts_when_the_object_comes_alive()
     {
         var go = new GameObject("fire");
         go.SetActive(false);
@@ -99,7 +95,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PlayingWithoutAClipOrWhileDisabledWarnsAndDoesNothing()
+    public void Playing_without_a_clip_or_while_disabled_warns_and_does_nothing()
     {
         AudioSource none = MakeSource(null);
         none.Play();

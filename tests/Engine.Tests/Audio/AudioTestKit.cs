@@ -19,9 +19,19 @@ internal static class AudioTestKit
         return new AudioClip("sine", s, sampleRate);
     }
 
-    /// <summary>Mixes <paramref name="seconds"/> of output in 10 ms blocks, as a device would pull it.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioMixer, object> Aligned = [];
+
+    /// <summary>
+    /// Mixes <paramref name="seconds"/> of output in 10 ms blocks, as a device would pull it. The first render of a
+    /// mixer first drops the limiter's look-ahead delay, so from then on sample i is the voices' frame i.
+    /// </summary>
     public static float[] Render(AudioMixer mixer, float seconds)
     {
+        if (!Aligned.TryGetValue(mixer, out _))
+        {
+            Aligned.Add(mixer, mixer);
+            mixer.Mix(new float[mixer.LatencyFrames * mixer.Channels]);
+        }
         int frames = (int)(seconds * mixer.SampleRate);
         var all = new float[frames * mixer.Channels];
         int block = mixer.SampleRate / 100 * mixer.Channels;
@@ -30,17 +40,34 @@ internal static class AudioTestKit
         return all;
     }
 
-    public static float Peak(ReadOnlySpan<float> s)
-    {
-        float p = 0;
-        foreach (float x in s) p = MathF.Max(p, MathF.Abs(x));
-        return p;
-    }
+    public static float Peak(ReadOnlySpan<float> s) => SoundAnalysis.Peak(s);
 
-    public static float Rms(ReadOnlySpan<float> s)
+    public static float Rms(ReadOnlySpan<float> s) => SoundAnalysis.Rms(s);
+}
+
+/// <summary>Band-limited reconstruction of a stereo buffer at 8× rate, independent of the engine's own true-peak meter.</summary>
+internal static class Oversampled
+{
+    public static double PeakDb(float[] stereo)
     {
-        double sum = 0;
-        foreach (float x in s) sum += (double)x * x;
-        return s.Length == 0 ? 0 : (float)Math.Sqrt(sum / s.Length);
+        const int taps = 32, factor = 8;
+        int frames = stereo.Length / 2;
+        double peak = 0;
+        for (int c = 0; c < 2; c++)
+            for (int n = 0; n < frames; n++)
+                for (int p = 0; p < factor; p++)
+                {
+                    double t = n + (double)p / factor, acc = 0;
+                    for (int k = n - taps + 1; k <= n + taps; k++)
+                    {
+                        if (k < 0 || k >= frames) continue;
+                        double x = t - k;
+                        double sinc = Math.Abs(x) < 1e-12 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
+                        double w = 0.5 + 0.5 * Math.Cos(Math.PI * x / taps);
+                        acc += stereo[k * 2 + c] * sinc * w;
+                    }
+                    peak = Math.Max(peak, Math.Abs(acc));
+                }
+        return 20 * Math.Log10(peak);
     }
 }

@@ -8,7 +8,7 @@ public class LifecycleTests : EngineTest
 
     public LifecycleTests() => Calls.Clear();
 
-    internal class Probe : Behaviour
+    internal sealed class Probe : Behaviour
     {
         public string Id = "";
         private string Label => Id.Length > 0 ? Id : GameObject.Name;
@@ -202,8 +202,8 @@ public class SceneTests : EngineTest
 {
     public SceneTests()
     {
-        SceneManager.Register("A", () => new GameObject("inA"));
-        SceneManager.Register("B", () => new GameObject("inB"));
+        SceneManager.Register("A", () => _ = new GameObject("inA"));
+        SceneManager.Register("B", () => _ = new GameObject("inB"));
     }
 
     [Fact]

@@ -28,14 +28,16 @@ public class LoopTests : EngineTest
     {
         int main = Environment.CurrentManagedThreadId;
         var seen = new List<(int Value, int Thread, int Frame)>();
-        Task.WaitAll(Enumerable.Range(0, 4).Select(i => Task.Run(() =>
+        Thread[] posters = Enumerable.Range(0, 4).Select(i => new Thread(() =>
         {
             for (int k = 0; k < 25; k++)
             {
                 int value = i * 100 + k;
                 Runtime.Post(() => seen.Add((value, Environment.CurrentManagedThreadId, Time.FrameCount)));
             }
-        })).ToArray());
+        })).ToArray();
+        foreach (Thread t in posters) t.Start();
+        foreach (Thread t in posters) t.Join();
         Assert.Empty(seen);
         // An action that fails is logged; the rest still run, and one that posts again runs a frame later.
         Runtime.Post(() => throw new InvalidOperationException("boom"));

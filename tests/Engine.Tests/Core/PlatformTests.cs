@@ -73,19 +73,51 @@ public class PlatformTests : EngineTest
     public void Data_folder_comes_from_the_command_line_then_the_environment()
     {
         Assert.Equal(Path.GetFullPath(DataFolder), Application.PersistentDataPath);
-        string? old = Environment.GetEnvironmentVariable(Application.DataDirEnvironmentVariable);
+        string? old = Environment.GetEnvironmentVariable(Application.Identity.DataFolderVariable);
         try
         {
-            Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, "/tmp/tt-env");
+            Environment.SetEnvironmentVariable(Application.Identity.DataFolderVariable, "/tmp/tt-env");
             Assert.Equal("/tmp/tt-env", Application.ResolveDataFolder(null));
             Assert.Equal("/tmp/tt-cli", Application.ResolveDataFolder("/tmp/tt-cli"));
-            Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, null);
-            Assert.EndsWith(Path.Combine("", "tumbletrail"), Application.ResolveDataFolder(null));
+            Environment.SetEnvironmentVariable(Application.Identity.DataFolderVariable, null);
+            Assert.EndsWith(Path.Combine("", Application.Identity.FolderName), Application.ResolveDataFolder(null));
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, old);
+            Environment.SetEnvironmentVariable(Application.Identity.DataFolderVariable, old);
         }
+    }
+
+    [Fact]
+    public void The_identity_given_at_creation_names_the_folders_the_log_and_the_package()
+    {
+        var id = new AppIdentity("Pebble Run", "pebble-run", "org.example.pebble", "3.1.4");
+        Assert.Equal("PEBBLE_RUN_DATA_DIR", id.DataFolderVariable);
+        string? oldXdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "/tmp/tt-xdg-config");
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/tt-xdg-data");
+            Runtime.Dispose();
+            Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder, LogToFile = true, Identity = id });
+            Assert.Same(id, Application.Identity);
+            Assert.Equal(("org.example.pebble", "3.1.4"), (Application.Identifier, Application.Version));
+            Debug.Log("named run");
+            Assert.Contains("named run", File.ReadAllText(Path.Combine(DataFolder, "pebble-run.log")));
+            Assert.Equal("/tmp/tt-xdg-data/pebble-run", Application.ResolveDataFolder(null));
+            Runtime.Dispose();
+            // Without a data folder the preferences go to the desktop's config folder, under the identity's name.
+            Runtime = EngineRuntime.Create(new EngineOptions { Identity = id });
+            Assert.Equal("/tmp/tt-xdg-config/pebble-run", Application.ConfigPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", oldXdg);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
+            Runtime.Dispose();
+            Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder });
+        }
+        Assert.Equal(AppIdentity.Unnamed, Application.Identity);
     }
 
     [Theory]
@@ -159,7 +191,7 @@ public class PlatformTests : EngineTest
         Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder, LogToFile = true });
         Debug.LogWarning("written to file");
         Runtime.Dispose();
-        string text = File.ReadAllText(Path.Combine(DataFolder, "tumbletrail.log"));
+        string text = File.ReadAllText(Path.Combine(DataFolder, Application.Identity.LogFileName));
         Assert.Contains("[warn] written to file", text);
         Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder });
     }

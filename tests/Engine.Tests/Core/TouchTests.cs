@@ -39,7 +39,7 @@ public class TouchTests : EngineTest
         Input.MouseDrag([new(10, 10), new(100, 10), new(20, 10)]);
         Frames(3);
         Assert.NotNull(seen);
-        Assert.All(_events.Where(e => e.StartsWith("update")), e => Assert.EndsWith("gui=True", e));
+        Assert.All(_events.Where(e => e.StartsWith("update", StringComparison.Ordinal)), e => Assert.EndsWith("gui=True", e));
         Assert.Equal([true, false, true], overNow);
     }
 

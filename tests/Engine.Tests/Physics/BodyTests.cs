@@ -366,7 +366,7 @@ public class BodyTests : EngineTest
         Frames(60);
 
         Assert.All(crates, c => Assert.True(c.IsDestroyed));
-        Assert.Empty(Log.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(0, Physics.OverlapSphereNonAlloc(new Vector3(0.75f, 0.1f, 0f), 1f, new Collider[8], ~(1 << FloorLayer)));
         // The floor (the older shape) hears of each contact before the crate's callback destroys the crate.
         Assert.Equal(4, floorEvents.CollisionEnters.Count);
@@ -410,7 +410,7 @@ public class BodyTests : EngineTest
         // The whole world stepped along; the crate just settled where it was.
         Assert.InRange(crate.Transform.Position.Y, 0.095f, 0.105f);
         Assert.InRange(crate.Transform.Position.X, -0.001f, 0.001f);
-        Assert.Empty(Log.Entries.Where(e => e.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Warning);
         Frames(30);
         Assert.InRange(crate.Transform.Position.Y, 0.095f, 0.105f);
     }

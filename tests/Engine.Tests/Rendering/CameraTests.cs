@@ -23,7 +23,7 @@ public class CameraTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void ScreenPointToRayAndWorldToScreenPointInvertEachOther(int w, int h, bool ortho)
+    public void Screen_point_to_ray_and_world_to_screen_point_invert_each_other(int w, int h, bool ortho)
     {
         Screen.Set(w, h, 0);
         Camera cam = MakeCamera(new Vector3(1, 10, -6), new Vector3(0, 0, 2), ortho);
@@ -52,7 +52,7 @@ public class CameraTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void ProjectionMatricesAgreeWithScreenMath(int w, int h, bool ortho)
+    public void Projection_matrices_agree_with_screen_math(int w, int h, bool ortho)
     {
         // The GPU draws with the matrices; picking uses the direct math. They must land on the same pixel.
         Screen.Set(w, h, 0);
@@ -70,7 +70,7 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
-    public void WorldPlusXIsScreenRightAndPlusZIsScreenUpForACameraLookingTowardPlusZ()
+    public void World_plus_x_is_screen_right_and_plus_z_is_screen_up_for_a_camera_looking_toward_plus_z()
     {
         Screen.Set(720, 1280, 0);
         Camera level = MakeCamera(new Vector3(0, 1, -10), new Vector3(0, 1, 0));
@@ -89,7 +89,7 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
-    public void FloorRaysHitWhereScriptedFingersPoint()
+    public void Floor_rays_hit_where_scripted_fingers_point()
     {
         Screen.Set(720, 1280, 0);
         Camera cam = MakeCamera(new Vector3(0, 12, -7), new Vector3(0, 0, 2));
@@ -101,7 +101,7 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
-    public void AspectFollowsTheScreenUnlessSetAndFovChangesTheFraming()
+    public void Aspect_follows_the_screen_unless_set_and_fov_changes_the_framing()
     {
         Screen.Set(720, 1280, 0);
         Camera cam = MakeCamera(new Vector3(0, 10, 0), new Vector3(0, 0, 0.001f));
@@ -122,7 +122,7 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
-    public void MainIsTheTaggedLiveCamera()
+    public void Main_is_the_tagged_live_camera()
     {
         Camera a = MakeCamera(Vector3.Zero, Vector3.UnitZ);
         a.GameObject.Tag = "Untagged";

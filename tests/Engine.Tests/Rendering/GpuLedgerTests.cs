@@ -43,7 +43,7 @@ public class GpuLedgerTests
         Assert.Equal(expected, GpuLedger<Owner, Entry>.ShouldRelease(alive, dropped, lastUsed, frame, idle));
 
     [Fact]
-    public void ObjectsInUseStayAndTheRestGoOnceEach()
+    public void Objects_in_use_stay_and_the_rest_go_once_each()
     {
         var ledger = new GpuLedger<Owner, Entry>(idleFrames: 5);
         var releaser = new Releaser();
@@ -75,7 +75,7 @@ public class GpuLedgerTests
     }
 
     [Fact]
-    public void AnEntryWhoseOwnerIsCollectedIsFreedAtTheNextSweep()
+    public void An_entry_whose_owner_is_collected_is_freed_at_the_next_sweep()
     {
         var ledger = new GpuLedger<Owner, Entry>(idleFrames: 1_000_000);
         var releaser = new Releaser();

@@ -5,7 +5,7 @@ namespace Tumbletrail.Engine.Tests.Rendering;
 public class LineRendererTests : EngineTest
 {
     [Fact]
-    public void RebuildingTheGradientWithANewColourKeepsKeyTimesAndAlphas()
+    public void Rebuilding_the_gradient_with_a_new_colour_keeps_key_times_and_alphas()
     {
         LineRenderer lr = new GameObject("line").AddComponent<LineRenderer>();
         var g = new Gradient();
@@ -25,7 +25,7 @@ public class LineRendererTests : EngineTest
     }
 
     [Fact]
-    public void GradientEvaluatesBetweenKeysAndKeepsItsOwnCopies()
+    public void Gradient_evaluates_between_keys_and_keeps_its_own_copies()
     {
         var g = new Gradient();
         g.SetKeys([new(Color.Blue, 1), new(Color.Red, 0)], [new(0, 0), new(1, 1)]);
@@ -50,7 +50,7 @@ public class LineRendererTests : EngineTest
     }
 
     [Fact]
-    public void PositionsCountWidthsAndSpaces()
+    public void Positions_count_widths_and_spaces()
     {
         var go = new GameObject("line");
         go.Transform.Position = new Vector3(10, 0, 0);
@@ -81,7 +81,7 @@ public class LineRendererTests : EngineTest
     }
 
     [Fact]
-    public void ScrollingTheSharedMaterialOffsetMovesEveryLineThatUsesIt()
+    public void Scrolling_the_shared_material_offset_moves_every_line_that_uses_it()
     {
         var mat = new Material("scroll") { MainTexture = new Texture2D(4, 4) };
         LineRenderer a = new GameObject("a").AddComponent<LineRenderer>();

@@ -18,7 +18,7 @@ public class MeshAndTextureTests : EngineTest
 
     [Theory]
     [MemberData(nameof(ConvexPrimitives))]
-    public void PrimitivesWindOutwardAndTheirNormalsAgree(string name)
+    public void Primitives_wind_outward_and_their_normals_agree(string name)
     {
         Mesh m = Primitive(name);
         Assert.Same(m, Primitive(name)); // shared instance
@@ -38,7 +38,7 @@ public class MeshAndTextureTests : EngineTest
     }
 
     [Fact]
-    public void PrimitiveSizesAndPlane()
+    public void Primitive_sizes_and_plane()
     {
         Assert.Equal(new Vector3(-0.5f), Mesh.Box.BoundsMin);
         Assert.Equal(new Vector3(0.5f), Mesh.Box.BoundsMax);
@@ -50,7 +50,7 @@ public class MeshAndTextureTests : EngineTest
     }
 
     [Fact]
-    public void CustomMeshesFromVertexListsAndBadData()
+    public void Custom_meshes_from_vertex_lists_and_bad_data()
     {
         Vector3[] tri = [new(0, 0, 0), new(0, 0, 1), new(1, 0, 0)];
         Mesh m = Mesh.FromVertices("tri", tri, [0, 1, 2]);
@@ -65,7 +65,7 @@ public class MeshAndTextureTests : EngineTest
     }
 
     [Fact]
-    public void TexturesReadThePngHeaderAndMissingFilesLogAnError()
+    public void Textures_read_the_png_header_and_missing_files_log_an_error()
     {
         string path = Path.Combine(DataFolder, "t.png");
         byte[] head = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 0x2C, 0, 0, 0, 0x40, 8, 6, 0, 0, 0];
@@ -90,7 +90,7 @@ public class MeshAndTextureTests : EngineTest
     }
 
     [Fact]
-    public void MaterialPropertiesAndCopies()
+    public void Material_properties_and_copies()
     {
         var m = new Material(Color.Red, "m");
         m.SetFloat("_CutoffY", 0.25f);
@@ -114,12 +114,22 @@ public class MeshAndTextureTests : EngineTest
     }
 
     [Fact]
-    public void HeadlessTextMetricsEstimate()
+    public void Headless_text_metrics_estimate()
     {
         TextMetrics.Measurer = null;
         Vector2 s = TextMetrics.Measure("关卡1", 40);
         Assert.Equal(100f, s.X, 3);
         Assert.Equal(80f, TextMetrics.Measure("ab\nc", 40).Y, 3);
+    }
+
+    [Theory]
+    [InlineData("ab\r\nc")]
+    [InlineData("ab\rc")]
+    [InlineData("ab\nc")]
+    public void Every_line_break_measures_as_one_break_with_no_width(string text)
+    {
+        TextMetrics.Measurer = null;
+        Assert.Equal(new Vector2(40, 80), TextMetrics.Measure(text, 40));
     }
 }
 
@@ -129,7 +139,7 @@ public class BoxTextureAxesTests : EngineTest
     [InlineData(0, 0, -1, 1, 0, 0)]   // the face toward a camera looking along +z: u runs toward +x
     [InlineData(1, 0, 0, 0, 0, 1)]    // the +x face seen from outside: u runs toward +z
     [InlineData(0, 1, 0, 1, 0, 0)]    // the top seen from above with +z up the screen
-    public void BoxFacesMapTheTextureUprightAndUnmirrored(float nx, float ny, float nz, float ux, float uy, float uz)
+    public void Box_faces_map_the_texture_upright_and_unmirrored(float nx, float ny, float nz, float ux, float uy, float uz)
     {
         var n = new Vector3(nx, ny, nz);
         var expectedU = new Vector3(ux, uy, uz);

@@ -15,7 +15,7 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
-    public void BurstParticlesDieAfterTheirLifetime()
+    public void Burst_particles_die_after_their_lifetime()
     {
         ParticleSystem ps = Make();
         ps.Emit(12);
@@ -28,7 +28,7 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
-    public void StopEndsEmissionButLiveParticlesFinish()
+    public void Stop_ends_emission_but_live_particles_finish()
     {
         ParticleSystem ps = Make();
         ps.EmissionRate = 60;
@@ -45,7 +45,7 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
-    public void GravityConeFadeAndPoolLimit()
+    public void Gravity_cone_fade_and_pool_limit()
     {
         ParticleSystem ps = Make();
         ps.StartLifetime = 2;
@@ -68,7 +68,7 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
-    public void NotLoopingStopsAfterItsDurationAndLocalSpaceFollowsTheObject()
+    public void Not_looping_stops_after_its_duration_and_local_space_follows_the_object()
     {
         ParticleSystem ps = Make();
         ps.Looping = false;

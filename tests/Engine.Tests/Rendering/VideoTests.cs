@@ -20,7 +20,7 @@ public class VideoTests : EngineTest
     }
 
     [Fact]
-    public void GifClipsKnowTheirFramesAndRate()
+    public void Gif_clips_know_their_frames_and_rate()
     {
         string path = Path.Combine(DataFolder, "clip.gif");
         File.WriteAllBytes(path, TwoFrameGif());
@@ -39,7 +39,7 @@ public class VideoTests : EngineTest
     }
 
     [Fact]
-    public void PlayerLoopsStopsAndReportsTheEnd()
+    public void Player_loops_stops_and_reports_the_end()
     {
         var go = new GameObject("video");
         go.SetActive(false);
@@ -76,7 +76,7 @@ public class VideoTests : EngineTest
     }
 
     [Fact]
-    public void ThePlayerLetsGoOfEachSurfaceItReplacesOrOutlives()
+    public void The_player_lets_go_of_each_surface_it_replaces_or_outlives()
     {
         var go = new GameObject("V");
         VideoPlayer vp = go.AddComponent<VideoPlayer>();

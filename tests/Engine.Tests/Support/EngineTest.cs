@@ -1,45 +1,6 @@
-using Tumbletrail.Engine;
-
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using Tumbletrail.Tests;
 
 namespace Tumbletrail.Engine.Tests;
 
-/// <summary>
-/// Base of engine tests: a fresh runtime per test with its own temporary data folder and a log capture.
-/// The engine keeps process-wide state, so test parallelism is off for this assembly.
-/// </summary>
-public abstract class EngineTest : IDisposable
-{
-    protected EngineTest()
-    {
-        DataFolder = Path.Combine(Path.GetTempPath(), "tumbletrail-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-        Log = new CaptureLogSink();
-        Input = new ScriptedInput();
-        Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder, Input = Input, RandomSeed = 1234 });
-    }
-
-    protected string DataFolder { get; }
-    protected CaptureLogSink Log { get; }
-    protected ScriptedInput Input { get; }
-    protected EngineRuntime Runtime { get; set; }
-
-    /// <summary>Starts a new runtime on the same data folder, as a restart of the game would.</summary>
-    protected EngineRuntime Restart(ScriptedInput? input = null)
-    {
-        Runtime.Dispose();
-        Runtime = EngineRuntime.Create(new EngineOptions { DataFolder = DataFolder, Input = input ?? Input, RandomSeed = 1234 });
-        return Runtime;
-    }
-
-    protected void Frames(int n, float dt = 1f / 60f) => Runtime.Run(n, dt);
-
-    public virtual void Dispose()
-    {
-        Runtime.Dispose();
-        Log.Dispose();
-        try { Directory.Delete(DataFolder, true); }
-        catch (IOException) { }
-        GC.SuppressFinalize(this);
-    }
-}
+/// <summary>Base of engine tests: the shared runtime test base, with nothing of the game.</summary>
+public abstract class EngineTest : RuntimeTest;

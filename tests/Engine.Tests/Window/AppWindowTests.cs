@@ -7,7 +7,7 @@ namespace Tumbletrail.Engine.Tests.Window;
 public class AppWindowTests : EngineTest
 {
     [WindowFact]
-    public void RendersThirtyFramesWithRedLeftOfBlue()
+    public void Renders_thirty_frames_with_red_left_of_blue()
     {
         string shot = Path.Combine(DataFolder, "shots", "window.png");
         AppProcess.Result r = AppProcess.Run(DataFolder, "--scene", "TestScene", "--frames", "30", "--screenshot", shot);
@@ -37,7 +37,7 @@ public class AppWindowTests : EngineTest
     }
 
     [WindowFact]
-    public void ScriptedTapsReachTheGameThroughTheWindow()
+    public void Scripted_taps_reach_the_game_through_the_window()
     {
         string script = Path.Combine(DataFolder, "taps.txt");
         File.WriteAllText(script, "# taps in screen pixels, origin bottom-left\n10 tap 360 300\n20 tap 100 300\n22 jump high\n25 key-down Escape\n");
@@ -57,7 +57,7 @@ public class AppWindowTests : EngineTest
     }
 
     [WindowFact]
-    public void ResizingToLandscapeKeepsTheSceneUnstretched()
+    public void Resizing_to_landscape_keeps_the_scene_unstretched()
     {
         string shot = Path.Combine(DataFolder, "landscape.png");
         string script = Path.Combine(DataFolder, "resize.txt");
@@ -86,7 +86,7 @@ public class AppWindowTests : EngineTest
     [Theory]
     [InlineData(null)]
     [InlineData(":1234")] // set, but no server there
-    public void MissingDisplayIsOneClearErrorLine(string? display)
+    public void Missing_display_is_one_clear_error_line(string? display)
     {
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(AppProcess.AppDll);
@@ -110,7 +110,7 @@ public class AppWindowTests : EngineTest
     }
 
     [Fact]
-    public void HeadlessRunPrintsItsFrameCountLast()
+    public void Headless_run_prints_its_frame_count_last()
     {
         AppProcess.Result r = AppProcess.Run(DataFolder, "--headless", "--frames", "120");
         Assert.Equal(0, r.ExitCode);
@@ -122,7 +122,7 @@ public class AppWindowTests : EngineTest
 public class Drawing2DWindowTests : EngineTest
 {
     [WindowFact]
-    public void ShapesLandWhereTheBottomLeftCoordinatesSay()
+    public void Shapes_land_where_the_bottom_left_coordinates_say()
     {
         string shot = Path.Combine(DataFolder, "drawing.png");
         File.WriteAllBytes(Path.Combine(DataFolder, "check.gif"), GifWriter.Frames(4, 4, [(255, 0, 0), (0, 255, 0), (0, 0, 255)]));

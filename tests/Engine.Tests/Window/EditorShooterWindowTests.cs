@@ -4,7 +4,7 @@ namespace Tumbletrail.Engine.Tests.Window;
 public class EditorShooterWindowTests : EngineTest
 {
     [WindowFact]
-    public void InPlayModeAPullBackDrawsTheAimingArrowAwayFromThePull()
+    public void In_play_mode_a_pull_back_draws_the_aiming_arrow_away_from_the_pull()
     {
         string shot = Path.Combine(DataFolder, "aim.png");
         string script = Path.Combine(DataFolder, "aim.txt");

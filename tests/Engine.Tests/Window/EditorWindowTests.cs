@@ -4,7 +4,7 @@ namespace Tumbletrail.Engine.Tests.Window;
 public class EditorWindowTests : EngineTest
 {
     [WindowFact]
-    public void TheEditorSceneOpensAndPlacesADominoUnderTheMouse()
+    public void The_editor_scene_opens_and_places_a_domino_under_the_mouse()
     {
         string shot = Path.Combine(DataFolder, "editor.png");
         string script = Path.Combine(DataFolder, "place.txt");

@@ -4,7 +4,7 @@ namespace Tumbletrail.Engine.Tests.Window;
 public class GameWindowTests : EngineTest
 {
     [WindowFact]
-    public void TitleShowsItsChineseLabelAndASwipeLeadsIntoPlay()
+    public void Title_shows_its_chinese_label_and_a_swipe_leads_into_play()
     {
         string shot = Path.Combine(DataFolder, "title.png");
         AppProcess.Result title = AppProcess.Run(DataFolder, "--frames", "240", "--screenshot", shot);
@@ -12,9 +12,9 @@ public class GameWindowTests : EngineTest
         Assert.Contains("[info] TITLE", title.Output);
         Assert.DoesNotContain("[info] PLAY", title.Output);
 
-        // The stage label "关卡1" sits in the upper middle of the title, drawn in a colour unlike the floor's green.
+        // The stage label "关卡1" sits in the band above the stage, drawn in a colour unlike the floor's green.
         PngImage img = PngImage.Read(shot);
-        int labelInk = img.Count(220, 330, 500, 470, static (r, g, b) => r < 90 && g > 130 && b > 120); // the label's teal strokes
+        int labelInk = img.Count(220, 120, 500, 240, static (r, g, b) => r < 90 && g > 130 && b > 120); // the label's teal strokes
         Assert.True(labelInk > 400, $"the stage label is missing from the title ({labelInk} label pixels)");
 
         // A swipe across open floor (screen pixels, origin bottom-left) dismisses the title into play.

@@ -39,7 +39,7 @@ public class GpuResourceWindowTests : EngineTest
     }
 
     [WindowFact]
-    public void ChangingClipsAndShortLivedTexturedObjectsKeepTheGpuSideBounded()
+    public void Changing_clips_and_short_lived_textured_objects_keep_the_gpu_side_bounded()
     {
         var clips = new VideoClip[3];
         for (int i = 0; i < clips.Length; i++)
@@ -70,9 +70,10 @@ public class GpuResourceWindowTests : EngineTest
         const int frames = 240;
         using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
         {
-            Width = 320, Height = 240, MaxFrames = frames, TargetFps = 0, Msaa = false, EnableAudio = false, QuitOnEscape = false,
+            Width = 320, Height = 240, MaxFrames = frames, TargetFps = 0, Msaa = false, QuitOnEscape = false,
         }, out string? error);
         Assert.True(host != null, error);
+        host.AddOverlay(new UiOverlayDrawer());
         Assert.Equal(GpuResources.DefaultIdleFrames, host.Gpu.IdleFrames); // nothing here may go just for being idle
 
         int maxTextures = 0, maxMeshes = 0, maxClips = 0;
@@ -122,7 +123,7 @@ public class GpuResourceWindowTests : EngineTest
     }
 
     [WindowFact]
-    public void AnObjectLeftUndrawnLosesItsUploadAndIsUploadedAgainWhenShownOnceMore()
+    public void An_object_left_undrawn_loses_its_upload_and_is_uploaded_again_when_shown_once_more()
     {
         var tex = new Texture2D(4, 4) { Name = "red", FilterMode = FilterMode.Point };
         for (int y = 0; y < 4; y++)
@@ -141,10 +142,11 @@ public class GpuResourceWindowTests : EngineTest
         string shot = Path.Combine(DataFolder, "shown-again.png");
         using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
         {
-            Width = 320, Height = 240, MaxFrames = 60, TargetFps = 0, Msaa = false, EnableAudio = false, QuitOnEscape = false,
+            Width = 320, Height = 240, MaxFrames = 60, TargetFps = 0, Msaa = false, QuitOnEscape = false,
             ScreenshotPath = shot,
         }, out string? error);
         Assert.True(host != null, error);
+        host.AddOverlay(new UiOverlayDrawer());
         host.Gpu.IdleFrames = 10;
 
         object? before = null, whileHidden = "unset";

@@ -4,7 +4,7 @@ namespace Tumbletrail.Engine.Tests.Window;
 public class UiWindowTests : EngineTest
 {
     [WindowFact]
-    public void ButtonAndChineseLabelRenderAndAScriptedClickRunsTheCallback()
+    public void Button_and_chinese_label_render_and_a_scripted_click_runs_the_callback()
     {
         string shot = Path.Combine(DataFolder, "ui.png");
         string script = Path.Combine(DataFolder, "click.txt");

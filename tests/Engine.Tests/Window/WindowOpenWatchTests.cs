@@ -34,7 +34,7 @@ public class WindowOpenWatchTests : EngineTest
     }
 
     [Fact]
-    public void OrdinaryLinesPassAndAFailureWithoutGlfwDetailStillEndsTheStart()
+    public void Ordinary_lines_pass_and_a_failure_without_glfw_detail_still_ends_the_start()
     {
         WindowOpenWatch.Reset();
         Assert.Null(WindowOpenWatch.Observe("DISPLAY: Trying to enable MSAA x4", "DISPLAY: Trying to enable MSAA x4"));
@@ -44,7 +44,7 @@ public class WindowOpenWatchTests : EngineTest
     }
 
     [WindowFact]
-    public void AWindowWithoutItsGlVersionIsOneClearErrorLineNotACrash()
+    public void A_window_without_its_gl_version_is_one_clear_error_line_not_a_crash()
     {
         // Mesa (Xvfb's GL) pretends to offer only GL 2.1, so the 3.3 context raylib asks for cannot be made.
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -12,10 +12,10 @@ public sealed class DominoTests : GameTest
 
     public DominoTests() => VibrationToggle.isOn = true;
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         VibrationToggle.isOn = true;
-        base.Dispose();
+        base.Dispose(disposing);
     }
 
     private static GameObject Floor()

@@ -122,6 +122,18 @@ public class EditorFileTests : EditorTest
     }
 
     [Fact]
+    public void A_save_cut_short_leaves_nothing_behind_once_the_editor_opens_again()
+    {
+        Directory.CreateDirectory(StageFolder);
+        File.WriteAllText(Path.Combine(StageFolder, "kept.json"), Record(2));
+        string leftover = Path.Combine(StageFolder, "kept.json." + Guid.NewGuid().ToString("N") + ".tmp");
+        File.WriteAllText(leftover, "{\"fileName\":\"ke");
+        Open();
+        Assert.False(File.Exists(leftover));
+        Assert.Equal(Record(2), File.ReadAllText(Path.Combine(StageFolder, "kept.json")));
+    }
+
+    [Fact]
     public void Gates_and_trains_are_saved_with_their_parameters_and_linked_again_on_loading()
     {
         Open();
@@ -194,7 +206,7 @@ public class EditorFileTests : EditorTest
         SaveAndWait();
         StageSaver saved = ReadRecord(Path.Combine(StageFolder, "copies.json"));
         Assert.Equal([OBJ_TYPE.CrossingGate, OBJ_TYPE.CrossingGate, OBJ_TYPE.Train0, OBJ_TYPE.Train0], saved.data!.Select(d => d.type));
-        Assert.Equal([7], saved.data[0].parameters);
+        Assert.Equal([7], saved.data![0].parameters);
         Assert.Equal([-1], saved.data[1].parameters);
         Assert.Equal([2500, 1500, 1750, 2, 7], saved.data[2].parameters);
         Assert.Equal([2500, 1500, 1750, 2, -1], saved.data[3].parameters);
@@ -235,7 +247,7 @@ public class EditorFileTests : EditorTest
         Assert.Equal([d], Editor._placedDominoes);
         Assert.False(d.IsDestroyed);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(InstantiateDomino.POPUP_BROKEN, Scene.popup.message);
+        Assert.Equal(EditorStageFile.POPUP_BROKEN, Scene.popup.message);
     }
 
     [Fact]
@@ -251,7 +263,9 @@ public class EditorFileTests : EditorTest
         Frames(2);
         Assert.True(Log.Contains("no editor template for kind 999", LogLevel.Warning));
         Assert.Equal(2, Editor._placedDominoes.Count);
-        Assert.Equal(0, Editor._placedDominoes[1].GetComponent<CrossingGate>()!.gateID);
+        // A gate without its id is an unlinked gate, not gate 0.
+        Assert.Equal(StageRecordDecoder.UNLINKED, Editor._placedDominoes[1].GetComponent<CrossingGate>()!.gateID);
+        Assert.True(Log.Contains("CrossingGate has no parameter 0; using -1", LogLevel.Warning));
         Assert.Equal(2, Scene.dragCount.dragCount);
     }
 
@@ -262,7 +276,7 @@ public class EditorFileTests : EditorTest
         PlaceDomino(0f, 0f);
         TypeFileName("   ");
         Editor.saveToFile();
-        Assert.Equal(InstantiateDomino.POPUP_EMPTY_NAME, Scene.popup.message);
+        Assert.Equal(EditorStageFile.POPUP_EMPTY_NAME, Scene.popup.message);
 
         // The extension is added on saving only, so the name without it is not found again.
         TypeFileName("plain");
@@ -270,17 +284,17 @@ public class EditorFileTests : EditorTest
         Assert.True(File.Exists(Path.Combine(StageFolder, "plain.json")));
         TypeFileName("plain");
         Editor.loadFromFile();
-        Assert.Equal(InstantiateDomino.POPUP_MISSING, Scene.popup.message);
+        Assert.Equal(EditorStageFile.POPUP_MISSING, Scene.popup.message);
         Assert.Single(Editor._placedDominoes);
 
         // A name that leaves the stage folder is refused, for saving and for loading.
         TypeFileName("../escape");
         Editor.saveToFile();
-        Assert.Equal(InstantiateDomino.POPUP_BAD_NAME, Scene.popup.message);
+        Assert.Equal(EditorStageFile.POPUP_BAD_NAME, Scene.popup.message);
         Assert.False(File.Exists(Path.Combine(DataFolder, "escape.json")));
         TypeFileName("../stages/plain.json");
         Editor.loadFromFile();
-        Assert.Equal(InstantiateDomino.POPUP_MISSING, Scene.popup.message);
+        Assert.Equal(EditorStageFile.POPUP_MISSING, Scene.popup.message);
     }
 
     [Fact]
@@ -295,7 +309,7 @@ public class EditorFileTests : EditorTest
 
         PlaceDomino(0.5f, 0f);
         Editor.saveToFile();
-        Assert.Equal(InstantiateDomino.POPUP_OVERWRITE, Scene.popup.message);
+        Assert.Equal(EditorStageFile.POPUP_OVERWRITE, Scene.popup.message);
         Assert.NotNull(Scene.popup.onYes);
         // Yes during the opening tween does nothing.
         Scene.popup._yesBtn!.Press();

@@ -15,8 +15,6 @@ public abstract class EditorTest : GameCoreTest
     {
         UseStages(Stages(1), ContentTemplates.all());
         EditorScene.register();
-        OrbitCamera.isOn = false;
-        TrainIsSpecial.selectedTrain = null;
     }
 
     protected EditorSceneParts Scene { get; private set; } = null!;
@@ -122,12 +120,5 @@ public abstract class EditorTest : GameCoreTest
         var s = new StageSaver();
         JsonSaver.fromJsonOverwrite(File.ReadAllText(path), s);
         return s;
-    }
-
-    public override void Dispose()
-    {
-        OrbitCamera.isOn = false;
-        TrainIsSpecial.selectedTrain = null;
-        base.Dispose();
     }
 }

@@ -16,7 +16,6 @@ public abstract class GameCoreTest : GameTest
         UseStages(Stages(3));
         BallSkinsCatalogue([]);
         PromotedGames(new VideoAndUrl("Test Game", new VideoClip("test-promo", 8, 10f), "", "", "https://quillfen.example/games/test"));
-        DominoHelper.CURRENT_SKIN = DOMINO_SKIN.DEAFULT;
     }
 
     /// <summary>Registers "VideoList" (the title's cross-promotion entries) with these entries, made afresh per load.</summary>
@@ -94,11 +93,5 @@ public abstract class GameCoreTest : GameTest
             drag = dragGo.AddComponent<DragController>();
         }
         return (loader, controller, drag, cam);
-    }
-
-    public override void Dispose()
-    {
-        DominoHelper.CURRENT_SKIN = DOMINO_SKIN.DEAFULT;
-        base.Dispose();
     }
 }

@@ -47,7 +47,7 @@ public sealed class FullRunTests : GameTest
 
         GameSceneParts scene = GameScene.current!;
         var player = new ScriptedPlayer(Runtime, Input, scene);
-        StageSolution solution = StageSolution.load("stage_000.json");
+        StageSolution solution = StageSolutions.load("stage_000.json")!;
         PlayOutcome outcome = player.play(solution.paths);
 
         Assert.Equal(GAMESTATE.CLEARED, outcome.state);

@@ -37,7 +37,7 @@ public sealed class DominoLoopTests : LoopTest
         GameObject domino = Tumbletrail.Game.Content.DominoTemplates.Build(OBJ_TYPE.RedDomino, _ => { });
         int layer = domino.GetComponentInChildren<DominoHitDetection>()!.GameObject.Layer;
         for (int other = 0; other < 32; other++)
-            Assert.True(other != Tumbletrail.Game.Content.Layers.FLOOR == Physics.GetIgnoreLayerCollision(layer, other), $"layer {layer} against {other}");
+            Assert.True(other != Layers.FLOOR == Physics.GetIgnoreLayerCollision(layer, other), $"layer {layer} against {other}");
     }
 
     [Fact]

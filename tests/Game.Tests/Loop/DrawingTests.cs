@@ -253,6 +253,33 @@ public sealed class DrawingTests : LoopTest
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Z)]
+    [InlineData(KeyCode.LeftControl, KeyCode.Z)]
+    [InlineData(KeyCode.LeftCommand, KeyCode.Z)]
+    public void In_play_z_takes_the_last_line_back_as_the_undo_button_does(params KeyCode[] keys)
+    {
+        StartStage(3);
+        Player.queueLine(Path((0f, -2.5f), (0f, -1.5f)));
+        Player.queueLine(Path((0.8f, -1f), (0.8f, 0f)));
+        Player.runInput();
+        Frames(20);
+        Assert.Equal(1, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Input.Frame(f => { foreach (KeyCode k in keys) f.Keys[(int)k] = true; })
+            .Frame(f => { foreach (KeyCode k in keys) f.Keys[(int)k] = false; });
+        Frames(3);
+        Assert.Equal(2, DragPointsRecorder.CURRENT_DRAG_COUNT);
+        Assert.False(Placement.draggedDominos.ContainsKey(1));
+        Assert.False(TransitionFade.fadingNow);
+
+        Input.KeyPress(KeyCode.R);
+        Frames(3);
+        Assert.True(TransitionFade.fadingNow); // the retry rebuilds the stage behind the fade
+        Frames(150);
+        Assert.Equal(GameManager.GAMESTATE.TITLE, CurrentState);
+        Assert.Equal(3, DragPointsRecorder.CURRENT_DRAG_COUNT);
+    }
+
     [Fact]
     public void A_finger_that_goes_down_on_a_button_and_slides_onto_the_floor_draws_nothing()
     {
@@ -285,10 +312,34 @@ public sealed class DrawingTests : LoopTest
         Assert.Equal(1, DragPointsRecorder.CURRENT_DRAG_COUNT);
         Assert.Single(Placement.draggedDominos);
 
-        // Far up the screen the ray finds no floor within reach.
-        Input.MouseDrag([new Vector2(360, 1270), new Vector2(380, 1270)]);
+        // A ray that finds no floor is logged (here the floor's collider is off).
+        Scene.floor.GetComponent<BoxCollider>()!.Enabled = false;
+        Input.MouseDrag([new Vector2(360, 700), new Vector2(380, 700)]);
         Player.runInput();
         Assert.True(Log.Count("no falor") > 0);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_floor_is_reachable_up_to_the_top_of_the_view(int width, int height)
+    {
+        Screen.Set(width, height, 0);
+        try
+        {
+            StartStage();
+            Vector3 hit = default;
+            var ray = new ScreenRaycaster();
+            foreach (float x in new[] { 2f, width * 0.5f, width - 2f })
+            {
+                Input.Frame(f => f.MousePosition = new Vector2(x, height - 2f));
+                Frames(1);
+                Assert.True(ray.rayToScreen(ref hit, 1 << DragPointsRecorder.FLOOR_LAYER, DragPointsRecorder.RAY_DISTANCE),
+                    $"no floor under ({x}, {height - 2}) at {width}x{height}");
+            }
+            Assert.True(hit.Z > PlayArea.MAX_Z, $"the top of the view meets the floor at {hit}, inside the play area");
+        }
+        finally { Screen.Set(720, 1280, 0); }
     }
 
     [Fact]

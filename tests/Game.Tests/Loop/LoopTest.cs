@@ -14,12 +14,6 @@ public abstract class LoopTest : GameCoreTest
 {
     public const int PUSHER = 8, SOLID = 16, WAKE = 23, START = 26, FLAT = 30;
 
-    protected LoopTest()
-    {
-        WinningCondition.FAIL_COUNTDOWN = WinningCondition.FAIL_THRESHOLD;
-        EndObj.endObjCount = 0;
-    }
-
     protected GameSceneParts Scene { get; set; } = null!;
     protected ScriptedPlayer Player { get; set; } = null!;
     protected StageLoader Loader => Scene.loader;
@@ -77,7 +71,7 @@ public abstract class LoopTest : GameCoreTest
             fp.IsTrigger = true;
             fp.Size = new Vector3(0.09f, 0.02f, 0.02f);
 
-            var sensor = new GameObject("Sensor") { Layer = Tumbletrail.Game.Content.Layers.FALL_SENSOR };
+            var sensor = new GameObject("Sensor") { Layer = Layers.FALL_SENSOR };
             sensor.Transform.SetParent(go.Transform, false);
             sensor.Transform.LocalPosition = new Vector3(0f, -0.086f, 0.025f);
             var trigger = sensor.AddComponent<BoxCollider>();
@@ -158,11 +152,11 @@ public abstract class LoopTest : GameCoreTest
         return go.AddComponent<CountingProp>();
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         DragPointsRecorder.CURRENT_DRAG_COUNT = 0;
         DragPointsRecorder.MAX_DRAG_COUNT = 0;
-        base.Dispose();
+        base.Dispose(disposing);
     }
 }
 

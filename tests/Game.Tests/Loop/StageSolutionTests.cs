@@ -7,23 +7,6 @@ using static Tumbletrail.Game.GameManager;
 
 namespace Tumbletrail.Game.Tests;
 
-/// <summary>A recorded solution: the finger paths of each line, in world x and z on the floor.</summary>
-public sealed class StageSolution
-{
-    public string stage { get; set; } = "";
-    public float[][][] lines { get; set; } = [];
-
-    public static string folder => Path.Combine(AppContext.BaseDirectory, "Solutions");
-
-    public static StageSolution load(string stageFile)
-    {
-        string path = Path.Combine(folder, stageFile);
-        return JsonSerializer.Deserialize<StageSolution>(File.ReadAllText(path)) ?? throw new InvalidDataException(path);
-    }
-
-    public IEnumerable<Vector2[]> paths => lines.Select(l => l.Select(p => new Vector2(p[0], p[1])).ToArray());
-}
-
 /// <summary>Every shipped stage played headless through the real game scene with the real templates.</summary>
 public sealed class StageSolutionTests : LoopTest
 {
@@ -49,12 +32,12 @@ public sealed class StageSolutionTests : LoopTest
     }
 
     [Fact]
-    public void At_least_twelve_stages_ship_each_with_a_recorded_solution()
+    public void At_least_120_stages_ship_each_with_a_recorded_solution()
     {
         TheoryData<string> stages = ShippedStages();
-        Assert.True(stages.Count >= 12, $"{stages.Count} stages");
+        Assert.True(stages.Count >= 120, $"{stages.Count} stages");
         foreach (string file in StageText.loadFolder(StageAssetManagement.shippedStageFolder).Select(s => s.name))
-            Assert.True(File.Exists(System.IO.Path.Combine(StageSolution.folder, file)), $"no solution for {file}");
+            Assert.True(File.Exists(System.IO.Path.Combine(StageSolutions.folder, file)), $"no solution for {file}");
     }
 
     [Theory]
@@ -62,7 +45,7 @@ public sealed class StageSolutionTests : LoopTest
     public void The_recorded_solution_clears_the_stage(string file)
     {
         (StageSaver record, _) = Open(file);
-        StageSolution solution = StageSolution.load(file);
+        StageSolution solution = StageSolutions.load(file)!;
         Assert.Equal(Math.Max(1, record.dragCount), solution.lines.Length);
         PlayOutcome o = Player.play(solution.paths);
         Assert.True(o.state == GAMESTATE.CLEARED,
@@ -78,9 +61,7 @@ public sealed class StageSolutionTests : LoopTest
         (StageSaver record, _) = Open(file);
         Vector3 start = Loader.GetComponentInChildren<StartObj>()!.Transform.Position;
         // One short line out of the start area towards the camera; further drags (if any) spent as short strokes beside it.
-        var lines = new List<Vector2[]> { Path((start.X, start.Z), (start.X, start.Z - 0.45f)) };
-        for (int i = 1; i < Math.Max(1, record.dragCount); i++)
-            lines.Add(Path((start.X + 0.3f * i, start.Z - 0.1f), (start.X + 0.3f * i, start.Z - 0.45f)));
+        List<Vector2[]> lines = StageCheck.uselessLines(new Vector2(start.X, start.Z), record.dragCount);
         PlayOutcome o = Player.play(lines);
         Assert.Equal(GAMESTATE.FAILED, o.state);
         Assert.True(o.pushToOutcomeSeconds >= 2.2f, $"{o.pushToOutcomeSeconds}");

@@ -16,12 +16,10 @@ public abstract class PropTest : GameTest
 
     protected PropTest()
     {
-        SoundToggle.isOn = true;
-        WinningCondition.FAIL_COUNTDOWN = WinningCondition.FAIL_THRESHOLD;
         _onPlayed = Played.Add;
         GameAudio.played += _onPlayed;
-        new GameObject("SoundBanks").AddComponent<SoundBankMount>();
-        var floor = new GameObject("Floor") { Layer = 31 };
+        GameAudio.mountBank();
+        var floor = new GameObject("Floor") { Layer = Layers.FLOOR };
         floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.1f, 20f);
     }
@@ -68,11 +66,9 @@ public abstract class PropTest : GameTest
         return d;
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         GameAudio.played -= _onPlayed;
-        SoundToggle.isOn = true;
-        WinningCondition.FAIL_COUNTDOWN = WinningCondition.FAIL_THRESHOLD;
-        base.Dispose();
+        base.Dispose(disposing);
     }
 }

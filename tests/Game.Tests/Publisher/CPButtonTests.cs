@@ -9,11 +9,11 @@ public sealed class CPButtonTests : GameTest
 
     public CPButtonTests() => Application.UrlLauncher = u => _opened.Add(u.AbsoluteUri);
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         VideoAndUrl.platform = StorePlatform.DESKTOP;
         GameSettings.reload();
-        base.Dispose();
+        base.Dispose(disposing);
     }
 
     private static VideoAndUrl Game(string name, string ios, string android, string desktop, bool clip = true) =>

@@ -23,14 +23,14 @@ public sealed class TallypostTests : GameTest
         UseEndpoint(_server.BaseAddress);
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         Tallypost.utcNow = static () => DateTimeOffset.UtcNow;
         Tallypost.requestAdvertisingId = Application.RequestAdvertisingIdentifierAsync;
         Tallypost.accessor?.dispose();
         GameSettings.reload();
         CultureInfo.CurrentCulture = _culture;
-        base.Dispose();
+        base.Dispose(disposing);
         _server.Dispose();
     }
 
@@ -254,7 +254,7 @@ public sealed class TallypostTests : GameTest
     [Fact]
     public void The_bootstrap_starts_the_library_after_the_first_scene_only()
     {
-        SceneManager.Register("PublisherProbe", () => new GameObject("Probe"));
+        SceneManager.Register("PublisherProbe", () => _ = new GameObject("Probe"));
         GameBootstrap.Register();
         SceneManager.LoadScene("PublisherProbe");
         Assert.True(RunUntilReal(() => Settled() && _server.Count == 1));

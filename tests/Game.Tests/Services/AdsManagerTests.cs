@@ -32,16 +32,18 @@ public sealed class AdsManagerTests : AdsTest
 
         Seconds(0.5f);
         Assert.Equal(0, rewarded);
-        PlayThrough();
+        var hidden = new List<string>();
+        Sdk.OnRewardedAdHiddenEvent += hidden.Add;
+        Assert.Single(Recorder.loadTimes); // nothing more loads while it shows
+        PlayThrough(); // the clip's end closes it
         Assert.Equal(1, rewarded);
         Assert.Null(ads.onRewarded);
-        Assert.Equal(RewardedVideoOverlay.REWARD_GRANTED_TEXT, Sdk.overlay.countdown.Value);
-        Seconds(2f);
-        Assert.Equal(1, rewarded); // still on screen, granted once
-        Assert.Single(Recorder.loadTimes); // nothing more loads while it shows
-
-        CloseVideo();
+        Assert.Equal([UNIT], hidden);
         Assert.Equal(2, Recorder.loadTimes.Count); // closing asks for the next one at once
+        Seconds(2f);
+        Assert.Equal(1, rewarded); // granted once
+        Assert.Single(hidden);
+        Assert.False(Sdk.overlay.isVisible);
         WaitForVideo(ads);
         ads.ShowRewardedVideo();
         PlayThrough();
@@ -95,7 +97,6 @@ public sealed class AdsManagerTests : AdsTest
 
         ads.ShowRewardedVideo(); // the loaded video, without an action
         PlayThrough();
-        CloseVideo();
         Seconds(1f);
         Assert.Equal(0, rewarded);
     }
@@ -117,7 +118,6 @@ public sealed class AdsManagerTests : AdsTest
         WaitForVideo(ads);
         ads.ShowRewardedVideo(() => second++);
         PlayThrough();
-        CloseVideo();
         Assert.Equal((0, 1), (first, second));
     }
 
@@ -195,7 +195,6 @@ public sealed class AdsManagerTests : AdsTest
         EngineObject.Destroy(first.GameObject);
         PlayThrough();
         Assert.Equal(0, rewarded); // its pending action died with it
-        CloseVideo();
         Assert.Single(Recorder.loadTimes); // its close handler is gone too
         Assert.Null(AdsManager.instance);
 

@@ -63,7 +63,13 @@ public abstract class AdsTest : ScreenTest
     protected void WaitForVideo(AdsManager ads) => RunUntil(ads.IsRewardedAdReady, 3f, "no rewarded video loaded");
 
     /// <summary>Plays the shown video through (its reward is granted), leaving it on screen.</summary>
-    protected void PlayThrough() => Seconds(Sdk.videoSeconds + 0.1f);
+    /// <summary>Lets the video on screen play to its end, which closes it.</summary>
+    protected void PlayThrough()
+    {
+        Assert.True(Sdk.overlay?.isVisible == true, "no video on screen to play");
+        Seconds(Sdk.videoSeconds + 0.1f);
+        Assert.False(Sdk.overlay!.isVisible, "the video stayed on screen after its end");
+    }
 
     protected void CloseVideo()
     {
@@ -76,12 +82,6 @@ public abstract class AdsTest : ScreenTest
         File.Exists(AnalyticsPath) ? File.ReadAllLines(AnalyticsPath) : [];
 
     private static string AnalyticsPath => Path.Combine(Application.PersistentDataPath, AnalyticsSdk.FILE_NAME);
-
-    public override void Dispose()
-    {
-        AdsManager.customUserID = null;
-        base.Dispose();
-    }
 }
 
 /// <summary>Passes everything to the real desktop SDK and notes the time of every load request.</summary>

@@ -25,13 +25,45 @@ public sealed class LifecycleTests : AdsTest
         Assert.False(SoundToggle.isOn);
         Assert.Equal([false], heard);
 
-        if (playThrough) PlayThrough();
-        CloseVideo();
+        if (playThrough) PlayThrough(); // its end closes it
+        else CloseVideo();
         Frames(2);
 
         Assert.Equal(timeScale, Time.TimeScale);
         Assert.Equal(soundBefore, SoundToggle.isOn);
         Assert.Equal([false, soundBefore], heard);
         Assert.Equal(playThrough ? 1 : 0, PlayerPrefs.GetInt(AdViewTracker.PREF_KEY, 0));
+    }
+
+    [Theory]
+    [InlineData(true)]   // the window comes back while the video is still on
+    [InlineData(false)]  // the video ends while the window is away
+    public void A_video_and_the_window_going_away_overlap_and_time_comes_back_only_when_both_are_gone(bool backFirst)
+    {
+        AdsManager ads = AddAdsManager(tracker: true);
+        WaitForVideo(ads);
+        Time.TimeScale = 0.5f;
+        ads.ShowRewardedVideo();
+        Frames(2);
+        Application.SetFocused(false);
+        Assert.Equal(0f, Time.TimeScale);
+        if (backFirst)
+        {
+            Application.SetFocused(true);
+            Assert.Equal(0f, Time.TimeScale); // the video still holds it
+            CloseVideo();
+        }
+        else
+        {
+            CloseVideo();
+            Frames(2);
+            Assert.Equal(0f, Time.TimeScale); // the window is still away
+            Assert.True(AudioMixer.Current.Paused);
+            Application.SetFocused(true);
+        }
+        Frames(2);
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.False(AudioMixer.Current.Paused);
+        Assert.True(SoundToggle.isOn);
     }
 }

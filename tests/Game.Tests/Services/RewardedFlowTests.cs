@@ -39,8 +39,7 @@ public sealed class RewardedFlowTests : AdsTest
         Assert.Equal(1, PlayerPrefs.GetInt(AdViewTracker.PREF_KEY, 0));
         RunUntil(() => State == GAMESTATE.TITLE && !TransitionFade.fadingNow, 6f, "no title after the skip");
         Assert.Equal(1, s.Loader.stageNumber);
-        Assert.True(Sdk.overlay.isVisible); // the player closes the video when it suits them
-        CloseVideo();
+        Assert.False(Sdk.overlay.isVisible); // the clip's end closed it: the fade uncovers the title, not the video
         Assert.True(s.Screens.title.GameObject.ActiveInHierarchy);
         Assert.False(s.Screens.failed.GameObject.ActiveInHierarchy);
         Assert.Equal(1, currentStage);
@@ -63,7 +62,6 @@ public sealed class RewardedFlowTests : AdsTest
 
         viewer.watchRewarded();
         PlayThrough();
-        CloseVideo();
         Assert.Equal(["wired", "added"], calls);
         Seconds(1f);
         Assert.Equal(2, calls.Count);
@@ -78,7 +76,6 @@ public sealed class RewardedFlowTests : AdsTest
             WaitForVideo(ads);
             ads.ShowRewardedVideo();
             PlayThrough();
-            CloseVideo();
         }
         Assert.Equal(2, PlayerPrefs.GetInt(AdViewTracker.PREF_KEY, 0));
         var onDisk = new PreferencesStore(PlayerPrefs.Store.Path);
@@ -107,7 +104,6 @@ public sealed class RewardedFlowTests : AdsTest
             WaitForVideo(ads);
             ads.ShowRewardedVideo();
             PlayThrough();
-            CloseVideo();
         }
         proceedStage();
         proceedStage();

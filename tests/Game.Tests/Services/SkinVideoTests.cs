@@ -29,7 +29,6 @@ public sealed class SkinVideoTests : AdsTest
             Click(action);
             Assert.True(Sdk.isShowing, "the watch button showed no video");
             PlayThrough();
-            CloseVideo();
             Frames(2);
             Assert.Equal(left - 1, BallSkins.instance!.loadedSkins[1].count);
         }

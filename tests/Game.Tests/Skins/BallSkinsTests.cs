@@ -73,7 +73,7 @@ public sealed class BallSkinsTests : GameCoreTest
         BallSkins skins = BallSkins.instance!;
         string text = File.ReadAllText(SkinsFile);
         Assert.DoesNotContain('\n', text);
-        Assert.Equal(skins.skins.Length, Regex.Matches(text, "\"spr\":\\{\"instanceID\":-?[0-9]+\\}").Count);
+        Assert.Equal(skins.skins.Length, Regex.Count(text, "\"spr\":\\{\"instanceID\":-?[0-9]+\\}"));
         Assert.Contains("\"id\":\"" + skins.skins[0].id + "\"", text); // names as text, not escapes
 
         Assert.Equal(skins.skins.Length, skins.skins.Select(s => s.id).Distinct().Count());
@@ -84,6 +84,12 @@ public sealed class BallSkinsTests : GameCoreTest
         int shipped = Directory.GetFiles(StageAssetManagement.shippedStageFolder, "*.json").Length;
         Assert.All(skins.skins.Where(s => !s.isAd && !s.isUnlocked), s => Assert.True(s.count % 10 == 0 && s.count < shipped,
             $"'{s.id}' waits for counter {s.count}, which {shipped} stages never reach"));
+        // Along the campaign a new stage skin comes at least every twenty stages, each with a look of its own.
+        int[] thresholds = skins.skins.Where(s => !s.isAd).Select(s => s.count).Order().ToArray();
+        for (int from = 0; from + 20 <= shipped; from += 20)
+            Assert.Contains(thresholds, c => c >= from && c < from + 20);
+        Assert.Equal(skins.skins.Length, skins.skins.Select(s => s.skinId).Distinct().Count());
+        Assert.Equal(skins.skins.Length, skins.skins.Select(s => string.Join(",", DominoHelper.DOMINOS[s.skinId].Order())).Distinct().Count());
         Assert.All(skins.skins, s =>
         {
             Assert.NotEmpty(DominoHelper.DOMINOS[s.skinId]);
@@ -119,6 +125,13 @@ public sealed class BallSkinsTests : GameCoreTest
     [InlineData("{\"ballArray\":7}")]
     [InlineData("{\"other\":[]}")]
     [InlineData("{\"ballArray\":[{\"count\":1,\"isAd\":false,\"isUnlocked\":true}")]
+    // A value of the wrong type anywhere in an entry is damage too.
+    [InlineData("{\"ballArray\":[{\"count\":\"3\",\"isAd\":false,\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"count\":true,\"isAd\":false,\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"count\":1,\"isAd\":false,\"skinId\":\"gold\",\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"count\":1e12,\"isAd\":false,\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"id\":5,\"count\":1,\"isAd\":0,\"isUnlocked\":true}]}")]
+    [InlineData("{\"ballArray\":[{\"count\":1,\"isAd\":false,\"isUnlocked\":\"yes\"}]}")]
     public void A_broken_file_is_logged_kept_aside_and_the_catalogue_comes_up_designed(string content)
     {
         File.WriteAllText(SkinsFile, content);
@@ -132,6 +145,17 @@ public sealed class BallSkinsTests : GameCoreTest
         // Still usable: the next credit writes a sound file.
         skins.progressSkin("ad", 1);
         Assert.Equal(2, FileEntries()[3].GetProperty("count").GetInt32());
+    }
+
+    [Fact]
+    public void An_oversized_file_is_refused_unread_and_kept_aside()
+    {
+        string entry = "{\"id\":\"free\",\"count\":0,\"isAd\":false,\"skinId\":0,\"isUnlocked\":false}";
+        File.WriteAllText(SkinsFile, "{\"ballArray\":[" + entry + "],\"pad\":\"" + new string('x', BallSaver.MAX_FILE_BYTES) + "\"}");
+        BallSkins skins = Load();
+        Assert.True(skins.loadedSkins[0].isUnlocked); // designed, not the file's
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains($"over the limit of {BallSaver.MAX_FILE_BYTES}"));
+        Assert.Single(Directory.GetFiles(DataFolder, BallSaver.FILE_NAME + ".corrupt-*"));
     }
 
     [Fact]
@@ -287,6 +311,13 @@ public sealed class BallSkinsTests : GameCoreTest
         BallSkins skins = Load();
         Assert.True(Log.Contains("could not save the skin progress", LogLevel.Error));
         skins.progressSkin("ad", 1);
-        Assert.Equal(2, skins.loadedSkins[3].count);
+        skins.progressSkin("ad", 1);
+        Assert.Equal(1, skins.loadedSkins[3].count);
+        Assert.Single(Log.Messages(LogLevel.Error), m => m.StartsWith("could not save the skin progress", StringComparison.Ordinal));
+
+        Directory.Delete(SkinsFile);
+        skins.progressSkin("ad", 1); // the next save makes good every one that failed
+        Assert.Equal(0, FileEntries()[3].GetProperty("count").GetInt32());
+        Assert.True(Log.Contains("saved the skin progress", LogLevel.Info));
     }
 }

@@ -52,16 +52,18 @@ public sealed class StageAssetTests : GameCoreTest
     }
 
     [Fact]
-    public void Keys_a_stage_text_lacks_keep_the_values_of_the_stage_parsed_before()
+    public void Keys_a_stage_text_lacks_take_the_record_defaults_not_the_values_of_the_stage_parsed_before()
     {
         UseStages(
         [
-            new StageText("a.json", "{\"environment\":\"Winter\",\"dragCount\":2,\"data\":[]}"),
+            new StageText("a.json", Record(2, Entry(OBJ_TYPE.GOAL_OBJ, 0, 3000)).Replace("Spring", "Winter")),
             new StageText("b.json", "{\"dragCount\":5}"),
         ]);
         Assets.preloadStage(0);
         Assets.preloadStage(1);
-        Assert.Equal("Winter", Assets.preloadBuffer.stageData.environment);
+        Assert.Null(Assets.preloadBuffer.stageData.environment);
+        Assert.Null(Assets.preloadBuffer.stageData.data); // not stage a's goal
+        Assert.Equal(default, Assets.preloadBuffer.stageData.backgroundColor);
         Assert.Equal(5, Assets.preloadBuffer.stageData.dragCount);
     }
 
@@ -124,7 +126,7 @@ public sealed class StageAssetTests : GameCoreTest
     [Fact]
     public void Pooled_objects_live_across_scene_loads()
     {
-        SceneManager.Register("pool-test-scene", () => new GameObject("scenery"));
+        SceneManager.Register("pool-test-scene", () => _ = new GameObject("scenery"));
         Assets.initialize();
         ObjectBase rented = Assets.getProp(OBJ_TYPE.RedDomino)!;
         ObjectBase pooled = Assets.getProp(OBJ_TYPE.Bench)!;
@@ -257,7 +259,13 @@ public sealed class ShippedStageTests : GameCoreTest
             Assert.NotEqual(OBJ_TYPE.Train1, e.type);
         }
         StageObjectData start = record.data!.First(e => e.type == OBJ_TYPE.START_POS);
-        Assert.All(record.data!.Where(e => e.type == OBJ_TYPE.GOAL_OBJ), g => Assert.True(g.position.z > start.position.z + 4000));
+        // Starts and goals lie in the one play area the camera frames; no goal sits on the start pad.
+        Assert.True(PlayArea.Contains(start.position.x * 0.001f, start.position.z * 0.001f));
+        Assert.All(record.data!.Where(e => e.type == OBJ_TYPE.GOAL_OBJ), g =>
+        {
+            Assert.True(PlayArea.Contains(g.position.x * 0.001f, g.position.z * 0.001f), $"goal {g.position}");
+            Assert.True(System.Numerics.Vector2.Distance(new(g.position.x, g.position.z), new(start.position.x, start.position.z)) > 1000f, $"goal {g.position}");
+        });
     }
 
     [Fact]

@@ -4,25 +4,42 @@ using static Tumbletrail.Game.GameManager;
 
 namespace Tumbletrail.Game.Tests;
 
-/// <summary>Every screen's texts and buttons fit the window, in portrait phones and landscape windows alike.</summary>
+/// <summary>
+/// Every screen's texts and buttons fit the window, in portrait phones and landscape windows alike, in both languages:
+/// each label is measured with the shipped font against its rectangle.
+/// </summary>
 public sealed class LayoutTests : ScreenTest
 {
-    public static TheoryData<int, int, GAMESTATE> Cases()
+    private readonly ITextMeasurer _measurer = Text.Measurer;
+
+    public LayoutTests() =>
+        Text.Measurer = TrueTypeMeasurer.Load(Path.Combine(AppContext.BaseDirectory, "assets/fonts/wqy-microhei-subset.ttf"));
+
+    protected override void Dispose(bool disposing)
     {
-        var d = new TheoryData<int, int, GAMESTATE>();
-        (int, int)[] sizes = [(720, 1280), (1080, 2340), (1280, 720), (1920, 1080), (768, 1024)];
+        Text.Measurer = _measurer;
+        Screen.Set(720, 1280, 0);
+        base.Dispose(disposing);
+    }
+
+    public static TheoryData<int, int, GAMESTATE, string> Cases()
+    {
+        var d = new TheoryData<int, int, GAMESTATE, string>();
+        (int, int)[] sizes = [(720, 1280), (720, 1560), (1080, 2340), (768, 1024), (1280, 720), (1280, 800), (1680, 720), (1920, 1080), (1024, 768)];
         GAMESTATE[] states = [GAMESTATE.TITLE, GAMESTATE.PLAY, GAMESTATE.CLEARED, GAMESTATE.FAILED, GAMESTATE.SETTINGS, GAMESTATE.BALL];
         foreach ((int w, int h) in sizes)
             foreach (GAMESTATE s in states)
-                d.Add(w, h, s);
+                foreach (string language in new[] { Language.CHINESE, Language.ENGLISH })
+                    d.Add(w, h, s, language);
         return d;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Texts_and_buttons_lie_inside_the_window_and_buttons_do_not_overlap(int width, int height, GAMESTATE state)
+    public void Texts_and_buttons_lie_inside_the_window_and_buttons_do_not_overlap(int width, int height, GAMESTATE state, string language)
     {
         Screen.Set(width, height, 0);
+        Language.set(language);
         BallSkins.registerAsset(); // the designed skins, so the carousel holds its cells
         Scene s = BuildScreensScene(c => { c.viewingStageNumber = 0; c.undoLastDrag = () => { }; });
         DragPointsRecorder.CURRENT_DRAG_COUNT = DragPointsRecorder.MAX_DRAG_COUNT = 3;
@@ -56,11 +73,12 @@ public sealed class LayoutTests : ScreenTest
     }
 
     [Fact]
-    public void The_rating_dialog_fits_in_both_orientations()
+    public void The_rating_dialog_fits_in_both_orientations_and_languages()
     {
-        foreach ((int w, int h) in new[] { (720, 1280), (1280, 720) })
+        foreach ((int w, int h, string language) in new[] { (720, 1280, Language.CHINESE), (1280, 720, Language.CHINESE), (720, 1280, Language.ENGLISH), (1280, 720, Language.ENGLISH) })
         {
             Screen.Set(w, h, 0);
+            Language.set(language);
             Scene s = BuildScreensScene(c => c.viewingStageNumber = 0);
             setGameState(GAMESTATE.FAILED);
             Time.TimeScale = 0f;

@@ -17,7 +17,6 @@ public abstract class ScreenTest : GameCoreTest
 
     protected ScreenTest()
     {
-        resetStatics();
         _onPlayed = Played.Add;
         GameAudio.played += _onPlayed;
         GameSettings.current = GameSettings.parse(TestSettingsJson, "test settings");
@@ -30,24 +29,12 @@ public abstract class ScreenTest : GameCoreTest
           "rateUs": "https://quillfen.example/rate", "storePage": "https://store.quillfen.example/" } }
         """;
 
-    private static void resetStatics()
-    {
-        SoundToggle.resetStatics();
-        VibrationToggle.resetStatics();
-        Haptics.resetStatics();
-        DragPointsRecorder.CURRENT_DRAG_COUNT = 0;
-        DragPointsRecorder.MAX_DRAG_COUNT = 0;
-        FindStartPos.worldToScreen = null;
-        Time.TimeScale = 1f;
-    }
-
     protected void InstallUrlRecorder() => Application.UrlLauncher = u => Opened.Add(u.AbsoluteUri);
 
     /// <summary>A restart of the game on the same data folder: new runtime, statics back to their first-launch values.</summary>
     protected void RestartGame()
     {
         Restart();
-        resetStatics();
         InstallUrlRecorder();
         GameManager.registerAsset();
     }
@@ -85,11 +72,10 @@ public abstract class ScreenTest : GameCoreTest
         Frames(3);
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         GameAudio.played -= _onPlayed;
         GameSettings.reload();
-        resetStatics();
-        base.Dispose();
+        base.Dispose(disposing);
     }
 }

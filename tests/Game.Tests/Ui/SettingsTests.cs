@@ -149,7 +149,7 @@ public sealed class SettingsTests : ScreenTest
         setGameState(GAMESTATE.CLEARED);
         Frames(20);
         Press(Named<Button>(s.Screens.rateUs!, "YesButton"));
-        Assert.Equal(["https://store.quillfen.example/store/apps/details?id=com.quillfen.tumbletrail"], Opened);
+        Assert.Equal([$"https://store.quillfen.example/store/apps/details?id={Application.Identifier}"], Opened);
         Assert.Equal(1, PlayerPrefs.GetInt("HAS_RATED", 0));
     }
 

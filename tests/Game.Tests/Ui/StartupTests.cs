@@ -7,7 +7,7 @@ public sealed class StartupTests : GameTest
     [Fact]
     public void The_splash_lets_the_game_scene_in_after_2_57_s_and_is_gone_0_66_s_later()
     {
-        SceneManager.Register(StartupScene.GAME_SCENE_NAME, () => new GameObject("GameSceneMarker"));
+        SceneManager.Register(StartupScene.GAME_SCENE_NAME, () => _ = new GameObject("GameSceneMarker"));
         StartupScene.register();
         SceneManager.LoadScene(StartupScene.SCENE_NAME);
         QuillfenSplash splash = GameObject.FindObjectOfType<QuillfenSplash>()!;

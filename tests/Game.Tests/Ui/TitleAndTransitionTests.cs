@@ -108,6 +108,18 @@ public sealed class TitleAndTransitionTests : ScreenTest
         Assert.Contains(SoundEvents.Button, Played);
     }
 
+    [Fact]
+    public void A_click_pressed_and_released_within_one_frame_presses_next_stage()
+    {
+        UseStages(DistinctStages());
+        Scene s = BuildScreensScene();
+        setGameState(GAMESTATE.CLEARED);
+        Frames(40);
+        Input.ClickWithinFrame(RectTransform.Of(Find<Button>(s.Screens.cleared, "NextButton").GameObject).ScreenRect.Center);
+        Frames(3);
+        Assert.Equal(1, rawStage);
+    }
+
     [Theory]
     [InlineData("ReplayButton")]
     [InlineData("HomeButton")]

@@ -1,0 +1,6 @@
+namespace Tumbletrail.Engine;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

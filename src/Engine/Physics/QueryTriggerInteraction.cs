@@ -1,0 +1,10 @@
+namespace Tumbletrail.Engine;
+
+/// <summary>Whether a query sees trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/> (true unless changed).</summary>
+    UseGlobal,
+    Ignore,
+    Collide,
+}

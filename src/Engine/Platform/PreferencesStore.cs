@@ -1,0 +1,121 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tumbletrail.Engine;
+
+/// <summary>A key-value store of ints, floats and strings kept in a JSON file. Changes are written at the end of the frame, on Save and on exit.</summary>
+public sealed class PreferencesStore
+{
+    /// <summary>The longest preferences file read; a few dozen small values take a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
+    private bool _dirty;
+
+    private readonly SaveFailures _saves;
+
+    public PreferencesStore(string path)
+    {
+        Path = path;
+        _saves = new SaveFailures($"preferences to '{path}'");
+        Load();
+    }
+
+    public string Path { get; }
+
+    public void Load()
+    {
+        _values.Clear();
+        _dirty = false;
+        if (!File.Exists(Path)) return;
+        try
+        {
+            JsonNode? root = JsonNode.Parse(SafeFile.ReadAllBytes(Path, MaxFileBytes));
+            if (root is not JsonObject obj) throw new JsonException("the file does not hold a JSON object");
+            foreach ((string key, JsonNode? value) in obj)
+                if (value is JsonValue v && (v.TryGetValue(out long _) || v.TryGetValue(out double _) || v.TryGetValue(out string? _)))
+                    _values[key] = v.DeepClone();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            string? aside = SafeFile.MoveAside(Path);
+            _values.Clear();
+            Debug.LogWarning($"preferences file '{Path}' could not be read ({e.Message}); starting from defaults" +
+                (aside != null ? $", the old file is kept as '{aside}'" : ""));
+        }
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out JsonNode? n) || n is not JsonValue v) return defaultValue;
+        if (v.TryGetValue(out long l)) return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
+        if (v.TryGetValue(out double d)) return (int)d;
+        return defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!_values.TryGetValue(key, out JsonNode? n) || n is not JsonValue v) return defaultValue;
+        if (v.TryGetValue(out double d)) return (float)d;
+        if (v.TryGetValue(out long l)) return l;
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out JsonNode? n) || n is not JsonValue v) return defaultValue;
+        return v.TryGetValue(out string? s) ? s : defaultValue;
+    }
+
+    // Stored as long: a value made from an int answers only int reads, and GetInt reads a long.
+    public void SetInt(string key, int value) => Put(key, JsonValue.Create((long)value));
+    public void SetFloat(string key, float value) => Put(key, JsonValue.Create((double)value));
+    public void SetString(string key, string value) => Put(key, JsonValue.Create(value ?? ""));
+
+    private void Put(string key, JsonNode value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        _dirty = true;
+    }
+
+    public void Save()
+    {
+        var obj = new JsonObject();
+        foreach ((string k, JsonNode v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal)) obj[k] = v.DeepClone();
+        try
+        {
+            SafeFile.WriteAllText(Path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _dirty = false;
+            _saves.Succeeded();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saves.Failed(e);
+        }
+    }
+
+    /// <summary>Whether the last save failed (the values are then only in memory).</summary>
+    public bool SaveFailing => _saves.IsFailing;
+
+    /// <summary>Saves pending changes; while saving fails, only once the retry wait is over.</summary>
+    public void FlushIfDirty()
+    {
+        if (_dirty && _saves.ReadyToRetry) Save();
+    }
+}

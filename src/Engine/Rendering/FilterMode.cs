@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public enum FilterMode { Point, Bilinear }

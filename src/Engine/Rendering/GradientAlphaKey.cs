@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public readonly record struct GradientAlphaKey(float Alpha, float Time);

@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public enum GradientMode { Blend, Fixed }

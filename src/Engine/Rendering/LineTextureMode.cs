@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public enum LineTextureMode { Stretch, Tile }

@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public enum TextAnchor3D { UpperLeft, UpperCenter, MiddleLeft, MiddleCenter, LowerCenter, LowerLeft }

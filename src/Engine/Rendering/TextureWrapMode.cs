@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public enum TextureWrapMode { Repeat, Clamp }

@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

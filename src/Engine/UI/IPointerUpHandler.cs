@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

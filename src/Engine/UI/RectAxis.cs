@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public enum RectAxis { Horizontal, Vertical }

@@ -1,0 +1,3 @@
+namespace Tumbletrail.Engine;
+
+public enum SelectableState { Normal, Highlighted, Pressed, Disabled }

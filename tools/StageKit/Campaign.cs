@@ -1,0 +1,76 @@
+using System.Numerics;
+using K = GameDatabase.OBJ_TYPE;
+
+namespace Tumbletrail.StageKit;
+
+/// <summary>
+/// The campaign in stage order. Each entry is one idea function with its variant; the environment turns every ten
+/// stages (spring, fall, winter, desert). Stages 0 to 5 teach.
+/// </summary>
+public static class Campaign
+{
+    public static Env envOf(int n) => Env.All[(n / 10) % 4];
+
+    private delegate void Idea(StageBuilder b, int v);
+
+    private static readonly (string name, Idea build)[] Order = build();
+
+    private static (string, Idea)[] build()
+    {
+        var o = new List<(string, Idea)>
+        {
+            // teaching (the tutorial finger shows on these)
+            ("one straight line to the flag", Ideas.Straight),
+            ("a curve round the flower bed", Ideas.Curve),
+            ("two flags on one line", Ideas.TwoFlags),
+            ("two lines: the second picks up where the first stops", Ideas.TwoLines),
+            ("two lines round the corner (undo a wrong one)", Ideas.Undo),
+        };
+        // Each block of the rising curve: an idea and its variants; a breather now and then.
+        (string, Idea)[] cycle =
+        [
+            ("round the fence", Ideas.RoundTheFence),
+            ("through the gap, past the lamps", Ideas.LampLane),
+            ("the slalom: two fences, two gaps", Ideas.Slalom),
+            ("feed the row on the rails from its end", Ideas.JoinTheRow),
+            ("breather: a wide curve past the trees", Ideas.Breather),
+            ("the row carries the chain over the rails", Ideas.RowBridge),
+            ("the arch is the only door", Ideas.ArchDoor),
+            ("two flags, one behind each fence", Ideas.TwoFlagsFence),
+            ("open the gate and the train takes the chain on", Ideas.GateTrain),
+            ("three flags on one line", Ideas.ThreeFlags),
+            ("round the fence to the gate, then the train", Ideas.FenceGateTrain),
+            ("the row over the rails, then round the fence", Ideas.RowBridgeFence),
+            ("past the campfires and snowmen through the zigzag", Ideas.PropZigzag),
+            ("the maze: three walls", Ideas.Maze),
+            ("the straight door is blocked (campfire, bobbing block, wheel or windmill): take the other", (b, v) => Ideas.GuardedGap(b, 2 * v)),
+            ("the other door is guarded now: round the far side", (b, v) => Ideas.GuardedGap(b, 2 * v + 1)),
+            ("push the ball over the rails into the row", Ideas.BallOverRails),
+        ];
+        int variant = 0;
+        while (o.Count < 120)
+        {
+            foreach ((string name, Idea idea) in cycle)
+            {
+                if (o.Count >= 120) break;
+                int v = variant;
+                o.Add((name, (b, _) => idea(b, v)));
+            }
+            variant++;
+        }
+        return o.ToArray();
+    }
+
+    public static List<StageRecord> all()
+    {
+        var list = new List<StageRecord>();
+        for (int n = 0; n < Order.Length; n++)
+        {
+            var b = new StageBuilder(n, Order[n].name, envOf(n));
+            Order[n].build(b, n);
+            Dioramas.dress(b, n);
+            list.Add(b.record());
+        }
+        return list;
+    }
+}
