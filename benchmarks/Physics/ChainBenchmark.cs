@@ -10,7 +10,9 @@ namespace Tumbletrail.Benchmarks;
 
 /// <summary>
 /// `chain N`: N dominoes pushed at one end, simulated at the fixed step until nothing moves. Prints
-/// "chain dominoes=N toppled=T sim_s=S wall_s=W ratio=R step_median_ms=A step_max_ms=B alloc_bytes_per_step=C".
+/// "chain dominoes=N toppled=T sim_s=S wall_s=W ratio=R step_median_ms=A step_max_ms=B alloc_bytes_per_step=C
+/// step_max_cpu_ms=D", D being the most CPU time the thread spent in one step (on a busy machine the slowest step by
+/// the clock is often one the OS took the thread away from); it exits with 1 when not every domino toppled.
 /// A hidden chain of the same size runs first in the same world, so the measured run pays neither for the JIT nor
 /// for the growth of Jitter's tables. Diagnostics: CHAIN_WARMUP=light (with CHAIN_WARMUP_N bodies) measures a first
 /// chain in a fresh world after only <see cref="Physics.WarmUp"/>; CHAIN_DETAIL=1 prints the step count, total
@@ -34,15 +36,17 @@ public sealed class ChainBenchmark : ICommandBenchmark
         if (Environment.GetEnvironmentVariable("CHAIN_WARMUP") == "light")
             Physics.WarmUp(int.TryParse(Environment.GetEnvironmentVariable("CHAIN_WARMUP_N"), out int w) ? w : 48);
         else Simulate(rt, n);
-        Report(n, Simulate(rt, n));
-        return 0;
+        Result r = Simulate(rt, n);
+        Report(n, r);
+        // A chain that stopped short measured something else than a chain.
+        return r.Toppled == n ? 0 : 1;
     }
 
     private static void Report(int n, Result r) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"chain dominoes={n} toppled={r.Toppled} sim_s={r.SimSeconds:0.00} wall_s={r.WallSeconds:0.000} ratio={r.SimSeconds / r.WallSeconds:0.0} step_median_ms={r.MedianMs:0.000} step_max_ms={r.MaxMs:0.000} alloc_bytes_per_step={r.AllocPerStep}"));
+            $"chain dominoes={n} toppled={r.Toppled} sim_s={r.SimSeconds:0.00} wall_s={r.WallSeconds:0.000} ratio={r.SimSeconds / r.WallSeconds:0.0} step_median_ms={r.MedianMs:0.000} step_max_ms={r.MaxMs:0.000} alloc_bytes_per_step={r.AllocPerStep} step_max_cpu_ms={r.MaxCpuMs:0.000}"));
 
-    private readonly record struct Result(int Toppled, double SimSeconds, double WallSeconds, double MedianMs, double MaxMs, long AllocPerStep);
+    private readonly record struct Result(int Toppled, double SimSeconds, double WallSeconds, double MedianMs, double MaxMs, long AllocPerStep, double MaxCpuMs);
 
     private static Result Simulate(EngineRuntime rt, int n)
     {
@@ -83,14 +87,14 @@ public sealed class ChainBenchmark : ICommandBenchmark
             // Each slow step with the CPU time its thread had in it: far less CPU than wall time is a step the OS
             // preempted, not a step that did more work.
             Console.Error.WriteLine($"steps={steps} allocated={allocated} bytes slowest: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5).Select(x => $"#{x.i} {x.t:0.00}ms (cpu {cpuTimes[x.i]:0.00}ms)")));
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"step_max_cpu_ms={cpuTimes.Max():0.000} steps_over_1ms_wall={times.Count(t => t > 1.0)} steps_over_1ms_cpu={cpuTimes.Count(t => t > 1.0)}"));
+            Console.Error.WriteLine($"steps over 1 ms: {times.Count(t => t > 1.0)} by the clock, {cpuTimes.Count(t => t > 1.0)} by the thread's CPU time");
         }
         int toppled = dominoes.Count(DominoScene.Toppled);
         foreach (GameObject d in dominoes) EngineObject.DestroyImmediate(d);
         foreach (GameObject f in FloorObjects()) EngineObject.DestroyImmediate(f);
         double[] sorted = [.. times];
         Array.Sort(sorted);
-        return new Result(toppled, steps * (double)step, total.Elapsed.TotalSeconds, sorted[sorted.Length / 2], sorted[^1], (long)Math.Round(allocated / (double)Math.Max(1, steps)));
+        return new Result(toppled, steps * (double)step, total.Elapsed.TotalSeconds, sorted[sorted.Length / 2], sorted[^1], (long)Math.Round(allocated / (double)Math.Max(1, steps)), cpuTimes.Max());
     }
 
     private static List<GameObject> FloorObjects()

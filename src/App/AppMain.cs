@@ -21,6 +21,7 @@ internal static class AppMain
         public string? DataDir;
         public int BenchDominoes;
         public bool BenchNaive;
+        public bool NoShadows;
         public string? InputScript;
         public string? Scene;
         public bool NoAudio;
@@ -127,6 +128,7 @@ internal static class AppMain
             MaxFrames = a.Frames ?? 0,
             ScreenshotPath = a.Screenshot,
             InputScript = script,
+            Shadows = !a.NoShadows,
             // The game's own keys close panels and ask before quitting; the check scenes and the editor quit on Esc.
             QuitOnEscape = !isGame,
             // The game's window comes back where the player left it; the check scenes open at their fixed sizes.

@@ -65,7 +65,7 @@ public sealed class RenderBatchBuilder
                 continue;
             }
             Material key = mat.BatchMaterial;
-            var bk = new BatchKey(mesh, key);
+            var bk = new BatchKey(mesh, key, r.CastShadows);
             if (!_index.TryGetValue(bk, out int bi))
             {
                 bi = _batchCount++;
@@ -73,6 +73,7 @@ public sealed class RenderBatchBuilder
                 RenderBatch nb = _batches[bi];
                 nb.Mesh = mesh;
                 nb.Material = key;
+                nb.CastShadows = r.CastShadows;
                 _index[bk] = bi;
             }
             RenderBatch b = _batches[bi];
@@ -116,11 +117,13 @@ public sealed class RenderBatchBuilder
         }
     }
 
-    private readonly record struct BatchKey(Mesh Mesh, Material Material);
+    private readonly record struct BatchKey(Mesh Mesh, Material Material, bool CastShadows);
 
     private sealed class BatchKeyComparer : IEqualityComparer<BatchKey>
     {
-        public bool Equals(BatchKey a, BatchKey b) => ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material);
-        public int GetHashCode(BatchKey k) => RuntimeHelpers.GetHashCode(k.Mesh) * 397 ^ RuntimeHelpers.GetHashCode(k.Material);
+        public bool Equals(BatchKey a, BatchKey b) =>
+            ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material) && a.CastShadows == b.CastShadows;
+        public int GetHashCode(BatchKey k) =>
+            (RuntimeHelpers.GetHashCode(k.Mesh) * 397 ^ RuntimeHelpers.GetHashCode(k.Material)) * 2 + (k.CastShadows ? 1 : 0);
     }
 }

@@ -139,6 +139,31 @@ public class BatchTests : EngineTest
         Assert.Equal(4, builder.BatchCount); // (box, m0), (cylinder, m1), (box, m2), (cylinder, m3)
         Assert.Equal(500, builder.InstanceCount);
     }
+
+    [Fact]
+    public void ColourVariantsOfADecalMaterialShareItsBatchAndShadowCastersBatchApartFromReceivers()
+    {
+        var face = new Material(Color.White, "face") { MainTexture = new Texture2D(2, 2), DecalTexture = true };
+        Material red = face.WithColor(Color.Red, "red"), blue = face.WithColor(Color.Blue, "blue");
+        Renderer(Mesh.Box, red, Vector3.Zero);
+        Renderer(Mesh.Box, blue, Vector3.One);
+        Renderer(Mesh.Box, face, Vector3.UnitX);
+        MeshRenderer ground = Renderer(Mesh.Box, face, Vector3.UnitZ);
+        ground.CastShadows = false;
+        // A copy that also changes how it draws (no decal) is a batch of its own.
+        Material plainRed = face.WithColor(Color.Red, "plain red");
+        plainRed.DecalTexture = false;
+        Renderer(Mesh.Box, plainRed, Vector3.UnitY);
+
+        RenderBatchBuilder b = Build();
+        Assert.Equal(3, b.BatchCount);
+        RenderBatch casters = Enumerable.Range(0, b.BatchCount).Select(b.GetBatch).Single(x => x.Material == face && x.CastShadows);
+        Assert.Equal(3, casters.Count);
+        // Each instance carries its own colour.
+        Assert.Equal([Color.Red, Color.Blue, Color.White], casters.Instances.ToArray().Select(m => InstanceLayout.ReadColor(m)));
+        Assert.Equal(1, Enumerable.Range(0, b.BatchCount).Select(b.GetBatch).Single(x => !x.CastShadows).Count);
+        Assert.Equal(1, InstancesOf(b, Mesh.Box, plainRed));
+    }
 }
 
 public class FrustumCullingTests : EngineTest
@@ -203,4 +228,5 @@ public class FrustumCullingTests : EngineTest
         foreach (Plane pl in planes) anyOut |= Vector3.Dot(pl.Normal, outside) + pl.D < 0;
         Assert.True(anyOut);
     }
+
 }

@@ -23,7 +23,11 @@ public sealed class AnalyticsTests : GameCoreTest
     private List<(string Event, string User, Dictionary<string, JsonElement> Params)> Events()
     {
         if (!File.Exists(EventsFile)) return [];
-        return File.ReadAllLines(EventsFile).Select(l =>
+        // Read as a plain JSON-lines reader does: every line, the first included, is one JSON object from its first byte.
+        byte[] raw = File.ReadAllBytes(EventsFile);
+        if (raw.Length == 0) return [];
+        Assert.Equal((byte)'{', raw[0]);
+        return System.Text.Encoding.UTF8.GetString(raw).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l =>
         {
             using JsonDocument d = JsonDocument.Parse(l);
             var ps = d.RootElement.GetProperty("params").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
