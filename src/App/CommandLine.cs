@@ -25,11 +25,14 @@ internal static class CommandLine
         new("--scene", "NAME", "start in another scene (`_DominoEditScene` for the stage editor, `TestScene`, `UiCheck`, `DrawingCheck`)"),
         new("--input-script", "FILE", "replay scripted mouse and key input into the window"),
         new("--no-audio", null, "do not open the sound device"),
+        new("--no-shadows", null, "draw without the main light's shadows (for slow machines; the render bench then measures only this)"),
         new("--size", "WxH", "open the window W pixels wide and H high (default 720x1280)"),
+        new("--replay", "N", "play stage N's recorded solution, start to outcome (prints its outcome and a hash of the final domino poses)"),
+        new("--stage-sheet", "FILE", "render every stage's starting view into one labelled PNG contact sheet"),
         new("--language", "LANG", "show the screens in `zh` (Chinese) or `en` (English) from now on"),
         new("--shots", "DIR", "play the first stage through every screen and write a screenshot of each into DIR, then quit"),
-        new("--bench-render", "N", "draw N instanced dominoes and print frame times"),
-        new("--bench-render-naive", "N", "draw N dominoes with one draw call each and print frame times"),
+        new("--bench-render", "N", "draw N of the game's dominoes (standing, tipping, fallen) on its floor under its lights and print frame times beside the empty frame's of the same run, with and without shadows; `--frames N` sets the frames per setting"),
+        new("--bench-render-naive", "N", "the same with one draw call per object"),
         new("--version", null, "print the version and exit"),
         new("--help", null, "list the options and exit"),
     ];
@@ -101,7 +104,17 @@ internal static class CommandLine
                 case "--input-script": a.InputScript = Value(); break;
                 case "--scene": a.Scene = Value(); break;
                 case "--no-audio": a.NoAudio = true; break;
+                case "--no-shadows": a.NoShadows = true; break;
                 case "--gallery": a.Gallery = true; break;
+                case "--stage-sheet": a.StageSheet = Value(); break;
+                case "--replay":
+                {
+                    string? v = Value();
+                    if (v == null) break;
+                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) a.Replay = n;
+                    else a.Error = $"--replay {v}: not a stage number";
+                    break;
+                }
                 case "--shots": a.Shots = Value(); break;
                 case "--language":
                 {

@@ -12,93 +12,129 @@ namespace Tumbletrail.Engine.RaylibBackend;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string VertexInstanced = """
+    // The vertex stage: position, normal, texture coordinates, colour and, for the shadow, the point's place in the
+    // shadow map (a straight line in space stays one in the map, so it is computed per vertex and interpolated).
+    private static string VertexSource(bool instanced, bool cut, bool merged) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        {{(instanced ? """
+        // Every instanced shader keeps its matrix in slots 10-13: raylib leaves those slots of the mesh's vertex
+        // array per-instance after a draw, which would garble another shader's texture coordinates or normals there.
+        layout(location = 10) in mat4 instanceTransform;
+        """ : """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 instColor;
+        in vec4 vertexColor;
+        """)}}
         uniform mat4 mvp;
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform vec2 meshYRange;
+        uniform vec3 lightDir[2];
+        uniform mat4 lightVP;
+        uniform vec2 shadowTexel; // x: one map texel in world units, y: in map coordinates
         out vec3 fragNormal;
+        out vec3 fragShadow;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float fragY01;
+        {{(cut ? "out float fragY01;" : "")}}
         void main()
         {
+        {{(instanced ? """
             mat4 m = instanceTransform;
             fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            mat3 nm = transpose(inverse(mat3(m)));
-            fragNormal = nm * vertexNormal;
-            vec2 t = vertexTexCoord * texScale + texOffset;
-            fragTexCoord = vec2(t.x, 1.0 - t.y);
-            fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string VertexSingle = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform vec4 instColor;
-        uniform vec2 texOffset;
-        uniform vec2 texScale;
-        uniform vec2 meshYRange;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out float fragY01;
-        void main()
-        {
-            fragColor = instColor;
-            fragNormal = mat3(matNormal) * vertexNormal;
-            vec2 t = vertexTexCoord * texScale + texOffset;
-            fragTexCoord = vec2(t.x, 1.0 - t.y);
-            fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);
+            // The cofactor matrix is the inverse transpose times the determinant: the same directions once normalised
+            // (the sign keeps mirrored parts right), at a fraction of inverse()'s cost per vertex.
+            mat3 a = mat3(m);
+            mat3 nm = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+            vec3 n = normalize(nm * vertexNormal * sign(dot(a[0], cross(a[1], a[2]))));
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+        """ : $$"""
+            fragColor = {{(merged ? "vertexColor" : "instColor")}};
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        """)}}
+            fragNormal = n;
+            // Pushed off the surface by a texel and a half and towards the light by one, so lit faces do not shadow themselves.
+            vec3 p = world.xyz + n * (shadowTexel.x * 1.5) - lightDir[0] * shadowTexel.x;
+            fragShadow = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            vec2 t = vertexTexCoord * texScale + texOffset;
+            fragTexCoord = vec2(t.x, 1.0 - t.y);
+            {{(cut ? "fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);" : "")}}
         }
         """;
 
-    private const string Fragment = """
+    // The pixel stage. Only the variant for cut materials may discard: a shader that can discard makes the software
+    // renderer shade every pixel before its depth test, where one that cannot skips the hidden ones.
+    private static string FragmentSource(bool cut) => $$"""
         #version 330
         in vec3 fragNormal;
+        in vec3 fragShadow;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in float fragY01;
+        {{(cut ? "in float fragY01;" : "")}}
         uniform sampler2D texture0;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir[2];
         uniform vec3 lightColor[2];
         uniform vec3 ambient;
+        uniform vec3 ambientGround;
         uniform float unlit;
+        uniform float decal;
         uniform float cutoffY;
+        uniform float shadowOn;
+        uniform vec2 shadowTexel;
         out vec4 finalColor;
+
+        // How much of the main light reaches this point: four depth comparisons on a rotated grid around it, so the
+        // edge fades over about three texels in five steps (a texel is about a pixel at the usual view).
+        float mainLightReach()
+        {
+            vec3 q = fragShadow;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
+            float r = shadowTexel.y;
+            float s = texture(shadowMap, vec3(q.xy + vec2(-1.5, -0.5) * r, q.z));
+            s += texture(shadowMap, vec3(q.xy + vec2(0.5, -1.5) * r, q.z));
+            s += texture(shadowMap, vec3(q.xy + vec2(1.5, 0.5) * r, q.z));
+            s += texture(shadowMap, vec3(q.xy + vec2(-0.5, 1.5) * r, q.z));
+            return s * 0.25;
+        }
+
         void main()
         {
-            if (fragY01 > cutoffY + 0.0001) discard;
-            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            {{(cut ? "if (fragY01 > cutoffY + 0.0001) discard;" : "")}}
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 base = (decal > 0.5 ? vec4(mix(fragColor.rgb, tex.rgb, tex.a), fragColor.a) : tex * fragColor) * colDiffuse;
+            if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
-            vec3 light = ambient;
-            for (int i = 0; i < 2; i++) light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
-            finalColor = vec4(mix(base.rgb * light, base.rgb, unlit), base.a);
+            float main = max(dot(n, -lightDir[0]), 0.0);
+            if (shadowOn > 0.5 && main > 0.0) main *= mainLightReach();
+            vec3 light = mix(ambientGround, ambient, n.y * 0.5 + 0.5) + lightColor[0] * main
+                         + lightColor[1] * max(dot(n, -lightDir[1]), 0.0);
+            finalColor = vec4(base.rgb * light, base.a);
         }
         """;
 
     public readonly Shader Shader;
     public RlMaterial Material;
-    private readonly int _texOffset, _texScale, _meshY, _lightDir, _lightColor, _ambient, _unlit, _cutoff, _instColor;
+    private readonly int _texOffset, _texScale, _meshY, _lightDir, _lightColor, _ambient, _ambientGround, _unlit, _decal, _cutoff, _instColor;
+    private readonly int _shadowOn, _lightVP, _shadowTexel;
     public bool Ok { get; }
 
-    public LitShader(bool instanced)
+    /// <param name="instanced">reads the world matrix and colour per instance (else per draw)</param>
+    /// <param name="cut">honours "_CutoffY" (the only variant that may discard pixels)</param>
+    /// <param name="merged">one draw per call whose vertices are already in the world and carry their colour (see
+    /// <see cref="MergedBatches"/>)</param>
+    public LitShader(bool instanced, bool cut, bool merged = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? VertexInstanced : VertexSingle, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource(instanced, cut, merged), FragmentSource(cut));
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         else Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -108,18 +144,45 @@ internal sealed unsafe class LitShader : IDisposable
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        // The depth map is bound to unit 1 as the material's second map; the sampler stays on unit 1 even while no
+        // map is bound, since two sampler types may not share a unit.
+        int shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = shadowMap;
+        int unit = 1;
+        Raylib.SetShaderValue(Shader, shadowMap, &unit, ShaderUniformDataType.Int);
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _decal = Raylib.GetShaderLocation(Shader, "decal");
         _cutoff = Raylib.GetShaderLocation(Shader, "cutoffY");
         _instColor = Raylib.GetShaderLocation(Shader, "instColor");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
 
-    public void SetLights(ReadOnlySpan<Vector3> dirs, ReadOnlySpan<Vector3> colors, Vector3 ambient)
+    /// <summary>The two lights (the first is the main one, the one that casts shadows) and the ambient light from
+    /// above and from below.</summary>
+    public void SetLights(ReadOnlySpan<Vector3> dirs, ReadOnlySpan<Vector3> colors, Vector3 ambient, Vector3 ambientGround)
     {
         fixed (Vector3* d = dirs) Raylib.SetShaderValueV(Shader, _lightDir, d, ShaderUniformDataType.Vec3, 2);
         fixed (Vector3* c = colors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, 2);
         Raylib.SetShaderValue(Shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientGround, &ambientGround, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Shadows from <paramref name="map"/> (its last pass), or none when it is null.</summary>
+    public void SetShadow(ShadowMap? map)
+    {
+        float on = map != null ? 1f : 0f;
+        Raylib.SetShaderValue(Shader, _shadowOn, &on, ShaderUniformDataType.Float);
+        Material.Maps[1].Texture = new Raylib_cs.Texture2D { Id = map?.DepthTexture ?? 0, Width = ShadowMap.Size, Height = ShadowMap.Size, Mipmaps = 1 };
+        if (map == null) return;
+        // The shader multiplies column vectors: hand it the transpose of our row-vector matrix.
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(map.ViewProjection));
+        var texel = new Vector2(map.TexelSize, 1f / ShadowMap.Size);
+        Raylib.SetShaderValue(Shader, _shadowTexel, &texel, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Per-draw state from a material and the mesh's height range.</summary>
@@ -128,11 +191,12 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Vector2 off = m.MainTextureOffset, scale = m.MainTextureScale;
         Vector2 yr = new(mesh.BoundsMin.Y, mesh.BoundsMax.Y);
-        float unlit = m.Unlit ? 1f : 0f, cut = m.CutoffY >= 1f ? 2f : m.CutoffY;
+        float unlit = m.Unlit ? 1f : 0f, decal = m.DecalTexture ? 1f : 0f, cut = m.CutoffY >= 1f ? 2f : m.CutoffY;
         Raylib.SetShaderValue(Shader, _texOffset, &off, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _meshY, &yr, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _unlit, &unlit, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _decal, &decal, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _cutoff, &cut, ShaderUniformDataType.Float);
         Material.Maps[0].Texture = texture;
         Material.Maps[0].Color = Raylib_cs.Color.White;

@@ -22,7 +22,7 @@ public sealed class RaylibHost : IDisposable
         Options = options;
         // A dense screen gets a finer font atlas, so text drawn at its real pixel size stays crisp.
         _font = UiFont.Load(Application.ContentPath, Raylib.GetWindowScaleDPI().X);
-        Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering };
+        Renderer = new SceneRenderer(_gpu, _font) { Naive = options.NaiveRendering, Shadows = options.Shadows, SmoothEdges = options.SmoothEdges };
         Drawing = new Drawing2D(_gpu, _font);
         TextMetrics.Measurer = (text, size) => _font.Measure(text, size, 0);
     }
@@ -212,6 +212,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     public void RemoveOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
+
 
     /// <summary>Runs frames until the window closes, Esc, <see cref="Application.Quit"/> or <see cref="RaylibHostOptions.MaxFrames"/>.</summary>
     public void Run(EngineRuntime runtime)

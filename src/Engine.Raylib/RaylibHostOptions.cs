@@ -31,4 +31,8 @@ public sealed class RaylibHostOptions
     public string? IconPath { get; init; }
     /// <summary>4× multisampling (smooth edges; costly on software GL).</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>Smooth 3D edges with a post-process when the window has no multisampling.</summary>
+    public bool SmoothEdges { get; init; } = true;
+    /// <summary>Shadows from the main directional light (see <see cref="SceneRenderer.Shadows"/>).</summary>
+    public bool Shadows { get; init; } = true;
 }

@@ -13,26 +13,54 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFaceFront = 0, CullFaceBack = 1;
 
     private readonly GpuResources _gpu;
-    private readonly LitShader _instanced;
-    private readonly LitShader _single;
+    // Instanced and one-per-draw, each plain and with the height cut.
+    private readonly LitShader _instanced, _instancedCut;
+    private readonly LitShader _single, _singleCut;
+    private readonly LitShader _merged;
+    private readonly LitShader[] _all;
+    private readonly MergedBatches _mergedBatches = new();
     private readonly RenderBatchBuilder _builder = new();
     private readonly UiFont _font;
     private readonly Vector3[] _lightDirs = new Vector3[2];
     private readonly Vector3[] _lightColors = new Vector3[2];
+    private bool _hasMainLight;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapTried;
+    private EdgeSmoothing? _smoothing;
+    private int _windowSamples = -2;
+
+    /// <summary>How high above the floor shadow casters reach (the tallest props), for fitting the shadow map.</summary>
+    public const float CasterHeight = 3f;
 
     internal SceneRenderer(GpuResources gpu, UiFont font)
     {
         _gpu = gpu;
         _font = font;
-        _instanced = new LitShader(instanced: true);
-        _single = new LitShader(instanced: false);
-        if (!_instanced.Ok || !_single.Ok) Debug.LogError("the lit shader did not compile; meshes draw with raylib's default shader");
+        _instanced = new LitShader(instanced: true, cut: false);
+        _instancedCut = new LitShader(instanced: true, cut: true);
+        _single = new LitShader(instanced: false, cut: false);
+        _singleCut = new LitShader(instanced: false, cut: true);
+        _merged = new LitShader(instanced: false, cut: false, merged: true);
+        _all = [_instanced, _instancedCut, _single, _singleCut, _merged];
+        if (_all.Any(s => !s.Ok)) Debug.LogError("the lit shader did not compile; meshes draw with raylib's default shader");
     }
 
     /// <summary>Draw every opaque renderer with its own draw call instead of instancing (for comparison).</summary>
     public bool Naive { get; set; }
 
-    /// <summary>Mesh draw calls issued by the last <see cref="Render"/> (instanced batches count once).</summary>
+    /// <summary>The main directional light casts shadows (soft-edged, from a depth map drawn from the light).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Smooth edges with a post-process where the window has no multisampling.</summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Whether the last <see cref="Render"/> drew shadows (on, and the driver could make the depth map).</summary>
+    public bool DrewShadows { get; private set; }
+
+    /// <summary>Whether the last <see cref="Render"/> smoothed its edges with the post-process (the window had no multisampling).</summary>
+    public bool SmoothedEdges { get; private set; }
+
+    /// <summary>Mesh draw calls issued by the last <see cref="Render"/> (instanced batches count once, per pass).</summary>
     public int DrawCalls { get; private set; }
 
     public RenderBatchBuilder Batches => _builder;
@@ -40,20 +68,40 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(RenderWorld world, Camera camera)
     {
         DrawCalls = 0;
-        Begin3D(camera);
-        SetLights(world);
+        // Asked once, before anything else is bound: the window's own sample count (multisampled windows need no filter).
+        if (_windowSamples == -2) _windowSamples = GlExtras.GetInteger(GlExtras.Samples);
         _builder.Build(world, camera);
+        SetLights(world);
+        if (!Naive)
+            for (int i = 0; i < _builder.BatchCount; i++)
+                if (MergedBatches.Suits(_builder.GetBatch(i))) _mergedBatches.Prepare(_builder.GetBatch(i));
+
+        ShadowMap? shadow = Shadows && _hasMainLight ? GetShadowMap() : null;
+        if (shadow != null) DrawShadowPass(shadow, camera);
+        DrewShadows = shadow != null;
+        foreach (LitShader ls in _all) ls.SetShadow(shadow);
+
+        SmoothedEdges = SmoothEdges && _windowSamples < 2 && camera.ClearFlags == CameraClearFlags.SolidColor && GetSmoothing() != null;
+        if (SmoothedEdges) _smoothing!.Begin(ToRl(camera.BackgroundColor));
+        Begin3D(camera);
 
         Rlgl.EnableBackfaceCulling();
         // The view mirrors (see Camera), so the faces that point at us wind clockwise on screen.
         Rlgl.SetCullFace(CullFaceFront);
-        for (int i = 0; i < _builder.BatchCount; i++)
-        {
-            RenderBatch b = _builder.GetBatch(i);
-            if (b.Count == 0 || b.Mesh.VertexCount == 0) continue;
-            if (Naive) DrawEach(b);
-            else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
-        }
+        // Renderers that only take shadows (the floor and the like) go last, so the depth test spares their hidden pixels.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _builder.BatchCount; i++)
+            {
+                RenderBatch b = _builder.GetBatch(i);
+                if (b.Count == 0 || b.Mesh.VertexCount == 0 || b.CastShadows != (pass == 0)) continue;
+                if (Naive) DrawEach(b);
+                else if (MergedBatches.Suits(b))
+                {
+                    _merged.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
+                    DrawCalls += _mergedBatches.Draw(b, _merged.Material);
+                }
+                else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
+            }
 
         ReadOnlySpan<TransparentItem> transparent = _builder.Transparent;
         if (transparent.Length > 0 || world.ParticleSystems.Count > 0)
@@ -86,13 +134,67 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
+        if (SmoothedEdges) _smoothing!.End();
+        _mergedBatches.EndFrame();
     }
+
+    private ShadowMap? GetShadowMap()
+    {
+        if (!_shadowMapTried)
+        {
+            _shadowMapTried = true;
+            _shadowMap = new ShadowMap();
+            if (!_shadowMap.Ok)
+            {
+                Debug.LogWarning("the shadow map could not be made on this driver; drawing without shadows");
+                _shadowMap.Dispose();
+                _shadowMap = null;
+            }
+        }
+        return _shadowMap;
+    }
+
+    private EdgeSmoothing? GetSmoothing()
+    {
+        if (_smoothing == null)
+        {
+            _smoothing = new EdgeSmoothing();
+            if (!_smoothing.Ok) Debug.LogWarning("the edge smoothing filter did not compile; edges stay as drawn");
+        }
+        return _smoothing.Ok ? _smoothing : null;
+    }
+
+    // The casters' depth from the main light, instanced like the main pass (same batches, a depth-only shader).
+    private void DrawShadowPass(ShadowMap map, Camera camera)
+    {
+        map.Begin(camera, _lightDirs[0], CasterHeight);
+        for (int i = 0; i < _builder.BatchCount; i++)
+        {
+            RenderBatch b = _builder.GetBatch(i);
+            if (b.Count == 0 || b.Mesh.VertexCount == 0 || !b.CastShadows || b.Material.Unlit) continue;
+            if (!Naive && MergedBatches.Suits(b))
+            {
+                DrawCalls += _mergedBatches.Draw(b, map.MergedMaterial);
+                continue;
+            }
+            Raylib_cs.Material depth = map.MaterialFor(b.Material, b.Mesh);
+            fixed (Matrix4x4* p = b.InstanceArray) Raylib.DrawMeshInstanced(_gpu.GetMesh(b.Mesh), depth, p, b.Count);
+            DrawCalls++;
+        }
+        ShadowMap.End();
+    }
+
+    private static Raylib_cs.Color ToRl(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255);
 
     private static void Begin3D(Camera camera)
     {
         Rlgl.DrawRenderBatchActive();
-        Matrix4x4 proj = camera.ProjectionMatrix;
-        Matrix4x4 view = camera.WorldToCameraMatrix;
+        LoadMatrices(camera.ProjectionMatrix, camera.WorldToCameraMatrix);
+    }
+
+    /// <summary>Pushes the projection and sets the view (row-vector matrices) for the draws that follow, depth test on.</summary>
+    internal static void LoadMatrices(Matrix4x4 proj, Matrix4x4 view)
+    {
         // rlgl takes column-major floats of column-vector matrices, which is exactly a row-vector matrix's memory.
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -104,29 +206,49 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
+    // The two brightest directional lights, the brightest first (it casts the shadows), and the ambient light: the
+    // scene's ambient tinted by the lights' own colour, a little dimmer from below than from above.
     private void SetLights(RenderWorld world)
     {
         int n = 0;
+        float b0 = -1, b1 = -1;
+        Vector3 tint = Vector3.Zero;
         IReadOnlyList<Light> lights = world.Lights;
-        for (int i = 0; i < lights.Count && n < 2; i++)
+        for (int i = 0; i < lights.Count; i++)
         {
             Light l = lights[i];
             if (l.Type != LightType.Directional) continue;
             Vector3 d = l.Direction;
-            _lightDirs[n] = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -Vector3.UnitY;
-            _lightColors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            d = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -Vector3.UnitY;
+            Vector3 c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            tint += c;
+            float b = Vector3.Dot(c, Luma);
             n++;
+            if (b > b0)
+            {
+                (_lightDirs[1], _lightColors[1], b1) = (_lightDirs[0], _lightColors[0], b0);
+                (_lightDirs[0], _lightColors[0], b0) = (d, c, b);
+            }
+            else if (b > b1) (_lightDirs[1], _lightColors[1], b1) = (d, c, b);
         }
-        for (; n < 2; n++)
+        for (int i = Math.Min(n, 2); i < 2; i++)
         {
-            _lightDirs[n] = -Vector3.UnitY;
-            _lightColors[n] = Vector3.Zero;
+            _lightDirs[i] = -Vector3.UnitY;
+            _lightColors[i] = Vector3.Zero;
         }
+        _hasMainLight = n > 0 && b0 > 0;
+        float tl = Vector3.Dot(tint, Luma);
+        tint = tl > 1e-4f ? tint / tl : Vector3.One;
         EColor a = RenderSettings.AmbientLight;
-        var amb = new Vector3(a.R, a.G, a.B);
-        _instanced.SetLights(_lightDirs, _lightColors, amb);
-        _single.SetLights(_lightDirs, _lightColors, amb);
+        var sky = new Vector3(a.R, a.G, a.B) * tint;
+        Vector3 ground = sky * GroundAmbient;
+        foreach (LitShader ls in _all) ls.SetLights(_lightDirs, _lightColors, sky, ground);
     }
+
+    private static readonly Vector3 Luma = new(0.299f, 0.587f, 0.114f);
+
+    /// <summary>The share of the ambient light that reaches faces turned to the floor.</summary>
+    public const float GroundAmbient = 0.85f;
 
     private void DrawInstanced(Engine.Mesh mesh, Material material, Matrix4x4[] instances, int count)
     {
@@ -136,26 +258,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawInstanced(Engine.Mesh mesh, Material material, Matrix4x4* instances, int count)
     {
         Raylib_cs.Mesh gm = _gpu.GetMesh(mesh);
-        _instanced.SetMaterial(material, mesh, _gpu.GetTexture(material.MainTexture));
-        Raylib.DrawMeshInstanced(gm, _instanced.Material, instances, count);
+        LitShader ls = material.CutoffY < 1f ? _instancedCut : _instanced;
+        ls.SetMaterial(material, mesh, _gpu.GetTexture(material.MainTexture));
+        Raylib.DrawMeshInstanced(gm, ls.Material, instances, count);
         DrawCalls++;
     }
 
     private void DrawEach(RenderBatch b)
     {
         Raylib_cs.Mesh gm = _gpu.GetMesh(b.Mesh);
-        _single.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
+        LitShader single = b.Material.CutoffY < 1f ? _singleCut : _single;
+        single.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
         ReadOnlySpan<Matrix4x4> inst = b.Instances;
         for (int i = 0; i < inst.Length; i++)
         {
-            _single.SetInstanceColor(InstanceLayout.ReadColor(inst[i]));
+            single.SetInstanceColor(InstanceLayout.ReadColor(inst[i]));
             // raylib wants the column-vector form, which is how instance data already stores it (minus the colour row).
             Matrix4x4 m = inst[i];
             m.M41 = 0;
             m.M42 = 0;
             m.M43 = 0;
             m.M44 = 1;
-            Raylib.DrawMesh(gm, _single.Material, m);
+            Raylib.DrawMesh(gm, single.Material, m);
             DrawCalls++;
         }
     }
@@ -274,7 +398,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _instanced.Dispose();
-        _single.Dispose();
+        _shadowMap?.Dispose();
+        _mergedBatches.Dispose();
+        _smoothing?.Dispose();
+        foreach (LitShader ls in _all) ls.Dispose();
     }
 }

@@ -21,6 +21,7 @@ public sealed class Material
     private Vector2 _offset, _scale = Vector2.One;
     private RenderMode _renderMode;
     private bool _unlit;
+    private bool _decal;
     private float _cutoffY = 1f;
 
     public Material(string name = "Material") => Name = name;
@@ -80,6 +81,20 @@ public sealed class Material
         set { _unlit = value; Version++; }
     }
 
+    /// <summary>
+    /// The main texture is painted over the colour instead of multiplying it: where the texture is opaque it shows its
+    /// own colour, where it is clear the material's (or the instance's) colour shows. One texture of markings then
+    /// serves surfaces of every colour in one batch.
+    /// </summary>
+    public bool DecalTexture
+    {
+        get => _decal;
+        set { _decal = value; Version++; }
+    }
+
+    /// <summary>A copy in another colour that draws in this material's batch (it only differs in colour).</summary>
+    public Material WithColor(Color color, string name) => new(this) { Name = name, Color = color, Origin = this };
+
     /// <summary>The value of "_CutoffY" clamped for the shader (1 when never set: nothing is cut).</summary>
     public float CutoffY => _cutoffY;
 
@@ -130,6 +145,7 @@ public sealed class Material
         _scale = source._scale;
         _renderMode = source._renderMode;
         _unlit = source._unlit;
+        _decal = source._decal;
         _cutoffY = source._cutoffY;
         _floats.Clear();
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
@@ -141,7 +157,7 @@ public sealed class Material
     /// <summary>Whether both draw the same way except for colour (so they can share one instanced batch).</summary>
     public bool SameDrawState(Material other) =>
         ReferenceEquals(_mainTexture, other._mainTexture) && _offset == other._offset && _scale == other._scale
-        && _renderMode == other._renderMode && _unlit == other._unlit && _cutoffY == other._cutoffY;
+        && _renderMode == other._renderMode && _unlit == other._unlit && _decal == other._decal && _cutoffY == other._cutoffY;
 
     /// <summary>The material whose draw state a batch uses: a per-renderer copy that only changed its colour batches with its origin.</summary>
     internal Material BatchMaterial => Origin != null && SameDrawState(Origin) ? Origin : this;

@@ -10,6 +10,9 @@ public sealed class MeshRenderer : Behaviour, IRenderListed
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>Whether this renderer darkens what lies behind it from the main light (receiving is always on).</summary>
+    public bool CastShadows { get; set; } = true;
+
     /// <summary>The material as assigned (possibly shared with other renderers). Setting it drops any own copy.</summary>
     public Material? SharedMaterial
     {

@@ -9,6 +9,8 @@ public sealed class RenderBatch
 
     public Mesh Mesh { get; internal set; } = null!;
     public Material Material { get; internal set; } = null!;
+    /// <summary>Whether the shadow pass draws this batch.</summary>
+    public bool CastShadows { get; internal set; } = true;
     public int Count { get; internal set; }
     public Matrix4x4[] InstanceArray => _instances;
     public ReadOnlySpan<Matrix4x4> Instances => _instances.AsSpan(0, Count);

@@ -32,6 +32,7 @@ public static class ProceduralSoundBank
         [ObjectHit] = -23f,
         [Pop] = -21f,
         [SoundEvents.Button] = -23f,
+        [Refuse] = -24.5f,
         [Rustle] = -21f,
         [Break] = -19f,
         [ArchThrough] = -18f,
@@ -205,6 +206,18 @@ public static class ProceduralSoundBank
                 Tone(0f, 1800f, 1.0f, 0.008f, 0.04f, freqEnd: 1200f, attack: 0.0015f),
                 Tone(0f, 600f, 0.3f, 0.010f, 0.04f, attack: 0.0015f),
                 Noise(0f, SynthFilter.HighPass, 4000f, 0.3f, 0.002f, 0.01f),
+            ],
+        },
+        // A refused stroke: two soft, low, falling notes ("uh-uh"), rounded and quiet, so it tells without scolding.
+        new(Refuse)
+        {
+            Loudness = LoudnessTable[Refuse], Seed = 22,
+            Layers =
+            [
+                Tone(0f, 392f, 0.7f, 0.07f, 0.12f, freqEnd: 370f, attack: 0.008f),
+                Tone(0f, 784f, 0.12f, 0.04f, 0.08f, attack: 0.006f),
+                Tone(0.13f, 311f, 0.75f, 0.09f, 0.16f, freqEnd: 285f, attack: 0.008f),
+                Tone(0.13f, 622f, 0.1f, 0.05f, 0.1f, attack: 0.006f),
             ],
         },
         // Train running: the chuff of the engine (two bands of noise pulsing four times a second), the rails' rhythmic

@@ -50,6 +50,8 @@ public sealed class DioramaBoard : Behaviour
         MeshRenderer r = go.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Box;
         r.SharedMaterial = m;
+        // Ground: it takes the props' shadows, and drawn after them its hidden pixels are skipped.
+        r.CastShadows = false;
     }
 
     protected override void LateUpdate() => follow();

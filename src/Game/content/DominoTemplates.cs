@@ -72,14 +72,105 @@ public static class DominoTemplates
     // Face details are boxes a little thicker than the body, so they show on both faces.
     private const float FACE = THICKNESS + 0.004f;
 
+    // A plain domino is one box: its stripe and pips are painted on both faces from one texture over the body colour,
+    // so a long line is one batch of a 24-vertex box (the pips as geometry cost over ten times the vertices).
     private static void Plain(Transform m, int rgb)
     {
-        Cube(m, P.Hex(rgb), Vector3.Zero, SIZE);
-        Cube(m, P.White, Vector3.Zero, new Vector3(WIDTH * 0.8f, 0.008f, FACE));
-        Material pip = rgb == 0xF3F1EB ? P.Black : P.White;
-        Cyl(m, pip, new Vector3(0f, 0.05f, 0f), 0.022f, FACE, new Vector3(90f, 0f, 0f));
-        Cyl(m, pip, new Vector3(-0.022f, -0.03f, 0f), 0.018f, FACE, new Vector3(90f, 0f, 0f));
-        Cyl(m, pip, new Vector3(0.022f, -0.07f, 0f), 0.018f, FACE, new Vector3(90f, 0f, 0f));
+        bool white = rgb == 0xF3F1EB;
+        Material face = white ? FaceBlackPips : FaceWhitePips;
+        Part(m, FaceMesh, PlainLook(face, rgb), Vector3.Zero, SIZE);
+    }
+
+    private static readonly Dictionary<int, Material> PlainLooks = [];
+
+    private static Material PlainLook(Material face, int rgb)
+    {
+        lock (PlainLooks)
+        {
+            if (!PlainLooks.TryGetValue(rgb, out Material? m))
+                PlainLooks[rgb] = m = face.WithColor(P.Hex(rgb).Color, "Domino_" + rgb.ToString("X6", System.Globalization.CultureInfo.InvariantCulture));
+            return m;
+        }
+    }
+
+    private static Material? _faceWhitePips, _faceBlackPips;
+    private static Mesh? _faceMesh;
+
+    public static Material FaceWhitePips => _faceWhitePips ??= FaceMaterial(P.White.Color, "DominoFace");
+    public static Material FaceBlackPips => _faceBlackPips ??= FaceMaterial(P.Black.Color, "DominoFaceDark");
+
+    /// <summary>
+    /// A unit box whose front and back faces carry the face texture where the body is (texture coordinates are the
+    /// face's own x and y, so both faces show the marks at the same place on the body, as marks through it would);
+    /// the other faces read one clear texel, so they show the body colour alone.
+    /// </summary>
+    public static Mesh FaceMesh
+    {
+        get
+        {
+            if (_faceMesh != null) return _faceMesh;
+            Mesh box = Mesh.Box;
+            ReadOnlySpan<Vector3> v = box.Vertices, n = box.Normals;
+            var uv = new Vector2[v.Length];
+            for (int i = 0; i < v.Length; i++)
+                uv[i] = MathF.Abs(n[i].Z) > 0.5f ? new Vector2(v[i].X + 0.5f, v[i].Y + 0.5f) : new Vector2(0.5f / FaceTexels.X, 0.5f / FaceTexels.Y);
+            var mesh = new Mesh("DominoFace");
+            mesh.SetData(v.ToArray(), box.Triangles.ToArray(), n.ToArray(), uv);
+            mesh.LowDetail = FacesOnly(mesh);
+            // Below this size the edges are a pixel or less and the faces alone read the same.
+            mesh.LowDetailPixels = 12f;
+            mesh.LowDetailCastsShadows = false;
+            return _faceMesh = mesh;
+        }
+    }
+
+    // The two painted faces of a face mesh without its four thin sides, for dominoes a few pixels high.
+    private static Mesh FacesOnly(Mesh full)
+    {
+        Vector3[] v = full.Vertices.ToArray(), n = full.Normals.ToArray();
+        Vector2[] uv = full.UV.ToArray();
+        int[] t = full.Triangles.ToArray();
+        var keep = new List<int>();
+        for (int i = 0; i + 2 < t.Length; i += 3)
+            if (MathF.Abs(n[t[i]].Z) > 0.5f) keep.AddRange([t[i], t[i + 1], t[i + 2]]);
+        int[] used = keep.Distinct().Order().ToArray();
+        var map = used.Select((old, idx) => (old, idx)).ToDictionary(p => p.old, p => p.idx);
+        var mesh = new Mesh("DominoFaceFar");
+        mesh.SetData(used.Select(i => v[i]).ToArray(), keep.Select(i => map[i]).ToArray(), used.Select(i => n[i]).ToArray(), used.Select(i => uv[i]).ToArray());
+        return mesh;
+    }
+
+    /// <summary>The face texture's size: about a texel per 1.6 mm of domino.</summary>
+    public static readonly (int X, int Y) FaceTexels = (64, 128);
+
+    /// <summary>The marks of a plain face, in domino units: the stripe across the middle and three pips.</summary>
+    public static readonly (Vector2 Center, float Radius)[] PIPS =
+    [
+        (new Vector2(0f, 0.05f), 0.011f), (new Vector2(-0.022f, -0.03f), 0.009f), (new Vector2(0.022f, -0.07f), 0.009f),
+    ];
+    public static readonly Vector2 STRIPE = new(WIDTH * 0.8f, 0.008f);
+
+    private static Material FaceMaterial(Color pip, string name)
+    {
+        (int w, int h) = FaceTexels;
+        var tex = new Texture2D(w, h) { Name = name, WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        Color stripe = P.White.Color;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Coverage from the distance to each mark's edge, a texel wide, so marks have smooth rims.
+                var p = new Vector2(((x + 0.5f) / w - 0.5f) * WIDTH, ((y + 0.5f) / h - 0.5f) * HEIGHT);
+                float texel = WIDTH / w;
+                Vector2 d = Vector2.Abs(p) - STRIPE * 0.5f;
+                float stripeCover = Math.Clamp(0.5f - MathF.Max(d.X, d.Y) / texel, 0f, 1f);
+                float pipCover = 0;
+                foreach ((Vector2 c, float r) in PIPS) pipCover = MathF.Max(pipCover, Math.Clamp(0.5f - (Vector2.Distance(p, c) - r) / texel, 0f, 1f));
+                Color c0 = pipCover > 0 ? pip : stripe;
+                float a = MathF.Max(stripeCover, pipCover);
+                tex.SetPixel(x, y, new Color(c0.R, c0.G, c0.B, a));
+            }
+        tex.Apply();
+        return new Material(Color.White, name) { MainTexture = tex, DecalTexture = true };
     }
 
     private static void Bread(Transform m, int crust, int crumb, int topping)

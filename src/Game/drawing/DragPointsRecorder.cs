@@ -47,6 +47,14 @@ public sealed class DragPointsRecorder : Behaviour
 
     private ScreenRaycaster raycaster => _raycaster ??= new ScreenRaycaster();
 
+    /// <summary>Whether a line may begin at this floor point: not on a flat decoration or solid scenery (dominoes included).</summary>
+    public static bool canStartAt(Vector3 floorPoint)
+    {
+        Collider[] buffer = DominoHitDetection.INTERACTABLES;
+        return Physics.OverlapSphereNonAlloc(floorPoint, StageLoader.BLOCK_RADIUS_A, buffer, 1 << StageLoader.BLOCK_LAYER_A) == 0
+            && Physics.OverlapSphereNonAlloc(floorPoint, StageLoader.BLOCK_RADIUS_B, buffer, 1 << StageLoader.BLOCK_LAYER_B) == 0;
+    }
+
     private void addPoint(Vector3? point = null)
     {
         Vector3 p = point ?? _floorPosition;
@@ -60,13 +68,8 @@ public sealed class DragPointsRecorder : Behaviour
         // button (or after the last line) must draw nothing when it slides onto the floor.
         if (finger.StartedOverGui || CURRENT_DRAG_COUNT <= 0) return;
         _dld.Enabled = true;
-        if (raycaster.rayToScreen(ref _floorPosition, 1 << FLOOR_LAYER, RAY_DISTANCE))
-        {
-            Collider[] buffer = DominoHitDetection.INTERACTABLES;
-            if (Physics.OverlapSphereNonAlloc(_floorPosition, StageLoader.BLOCK_RADIUS_A, buffer, 1 << StageLoader.BLOCK_LAYER_A) > 0
-                || Physics.OverlapSphereNonAlloc(_floorPosition, StageLoader.BLOCK_RADIUS_B, buffer, 1 << StageLoader.BLOCK_LAYER_B) > 0)
-                _dld.Enabled = false;
-        }
+        if (raycaster.rayToScreen(ref _floorPosition, 1 << FLOOR_LAYER, RAY_DISTANCE) && !canStartAt(_floorPosition))
+            _dld.Enabled = false;
         _dld.setColor(Color.White);
     }
 

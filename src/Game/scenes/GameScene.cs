@@ -68,19 +68,9 @@ public static class GameScene
         zoomHeight(camGo, "ZoomHeight Far Left", new Vector3(-1.1f, 0f, 3.75f), 0.3f, 1.5f);
         zoomHeight(camGo, "ZoomHeight Far Right", new Vector3(1.1f, 0f, 3.75f), 0.3f, 1.5f);
 
-        Light left = light("Left Light", new Vector3(50f, 35f, 0f));
-        Light right = light("Right Light", new Vector3(40f, -40f, 0f));
-        RenderSettings.AmbientLight = new Color(0.42f, 0.43f, 0.47f);
-
-        var floor = new GameObject("Floor") { Layer = FLOOR_LAYER };
-        MeshRenderer floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = Mesh.Box;
-        floorRenderer.SharedMaterial = floorMaterial;
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);
-        var floorCollider = floor.AddComponent<BoxCollider>();
-        floorCollider.Material = new PhysicMaterial("Floor", 0.6f, 0f);
-        Content.DioramaBoard.build(floorMaterial);
+        (Light left, Light right) = buildLights();
+        GameObject floor = buildFloor();
+        MeshRenderer floorRenderer = floor.GetComponent<MeshRenderer>()!;
 
         // Analytics, remote configuration and the video lifecycle live for the whole run: made once, kept across loads.
         if (EventsManager.instance == null) buildServices();
@@ -113,6 +103,10 @@ public static class GameScene
         dragGo.AddComponent<MaterialSetTextureOffset>();
         DragPointsRecorder recorder = dragGo.AddComponent<DragPointsRecorder>();
         DragController drag = dragGo.AddComponent<DragController>();
+        StrokeFeedback.build(dragGo);
+
+        // The hint's ghost lines on the floor.
+        new GameObject("StageHint").AddComponent<StageHint>();
 
         // Rewarded videos: one kept loading from the start (the run's services count the rewards).
         var servicesGo = new GameObject("AdServices");
@@ -156,6 +150,31 @@ public static class GameScene
         go.AddComponent<AppLifecycleTracker>();
         go.AddComponent<RemoteConfig>();
         return go;
+    }
+
+    /// <summary>The scene's two lights (named as <see cref="BGMToggler"/> looks for them) and its ambient light.</summary>
+    public static (Light left, Light right) buildLights()
+    {
+        Light left = light("Left Light", new Vector3(50f, 35f, 0f));
+        Light right = light("Right Light", new Vector3(40f, -40f, 0f));
+        RenderSettings.AmbientLight = new Color(0.42f, 0.43f, 0.47f);
+        return (left, right);
+    }
+
+    /// <summary>The floor named "Floor": a wide slab whose top is at height 0. It takes shadows but casts none.</summary>
+    public static GameObject buildFloor()
+    {
+        var floor = new GameObject("Floor") { Layer = FLOOR_LAYER };
+        MeshRenderer floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = Mesh.Box;
+        floorRenderer.SharedMaterial = floorMaterial;
+        floorRenderer.CastShadows = false;
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Material = new PhysicMaterial("Floor", 0.6f, 0f);
+        Content.DioramaBoard.build(floorMaterial);
+        return floor;
     }
 
     private static Light light(string name, Vector3 euler)

@@ -110,7 +110,9 @@ public sealed class ShotDirector : Behaviour
             else if (sawPush) break;
             yield return 1;
         }
-        yield return 70;
+        // A second of the chain in game time: a slow window takes long frames.
+        float pushed = Time.Elapsed;
+        while (Time.Elapsed - pushed < 1f && state == GAMESTATE.PLAY) yield return 1;
         shot("chain");
         yield return 2;
 

@@ -19,6 +19,8 @@ public static class AnalyticsSdk
     public const string EventAdImpression = "ad_impression";
 
     private static readonly object Gate = new();
+    // No byte-order mark: JSON-lines readers take it as part of the first line.
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
     private static string _userId = "";
     private static AnalyticsApp? _app;
     // The reason the last write failed; none while writes work.
@@ -78,7 +80,7 @@ public static class AnalyticsSdk
             try
             {
                 SafeFile.RotateIfLarge(path, FileLogSink.RotateBytes, FileLogSink.KeepOld);
-                File.AppendAllText(path, line(name, parameters) + "\n", Encoding.UTF8);
+                File.AppendAllText(path, line(name, parameters) + "\n", Utf8NoBom);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

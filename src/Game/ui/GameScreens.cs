@@ -166,8 +166,22 @@ public static partial class GameScreens
         tip.Sprite = HudArt.hand;
         tip.RaycastTarget = false;
         Fade(finger, 0.3f, 0.2f, recursive: true, opaque: 1f);
-        finger.GameObject.AddComponent<FingerHint>();
+        finger.GameObject.AddComponent<TutorialTrace>();
         finger.GameObject.AddComponent<TutorialFinger>();
+
+        // Where a later line may begin: rings that pulse beyond the ends of the lines drawn so far.
+        RectTransform nextStarts = Rect("NextStarts", screen, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        NextStartMarkers next = nextStarts.GameObject.AddComponent<NextStartMarkers>();
+        for (int i = 0; i < NextStartMarkers.MAX_MARKERS; i++)
+        {
+            RectTransform m = Rect("Next" + i, nextStarts, Vector2.Zero, Center, new Vector2(-500, -500), new Vector2(84, 84));
+            Image img = m.GameObject.AddComponent<Image>();
+            img.Sprite = HudArt.ring;
+            img.Color = Gold;
+            img.RaycastTarget = false;
+            m.GameObject.SetActive(false);
+            next.markers.Add(m);
+        }
 
         return screen.GameObject.AddComponent<IngameCanvas>();
     }
@@ -221,17 +235,20 @@ public static partial class GameScreens
 
         RectTransform panel = Panel(screen, new Vector2(600, 720), Gold, Texts.CLEARED);
         Label("StageLabel", panel, "", 46, Ink, new Vector2(0, -170), new Vector2(560, 70), Top).GameObject.AddComponent<StageLabelSetter>();
+        StarPop pop = panel.GameObject.AddComponent<StarPop>();
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 110 : 86;
-            RectTransform star = Rect("Star" + i, panel, Top, Top, new Vector2((i - 1) * 130, -262 - (i == 1 ? 18 : 0)), new Vector2(size, size));
-            Image img = star.GameObject.AddComponent<Image>();
+            RectTransform star = Rect("Star" + i, panel, Top, Center, new Vector2((i - 1) * 130, -262 - size * 0.5f - (i == 1 ? 18 : 0)), new Vector2(size, size));
+            RectTransform shape = Stretched("Shape", star);
+            Image img = shape.GameObject.AddComponent<Image>();
             img.Sprite = HudArt.star;
             img.Color = Gold;
             img.RaycastTarget = false;
-            UiPulse p = star.GameObject.AddComponent<UiPulse>();
+            UiPulse p = shape.GameObject.AddComponent<UiPulse>();
             p.amplitude = 0.06f;
             p.phase = i * 0.9f;
+            pop.stars.Add(star.Transform);
         }
 
         Button next = MakeButton("NextButton", panel, Texts.NEXT, 54, Teal, Color.White, Bottom, new Vector2(0, 170), new Vector2(460, 116), Bottom);
@@ -257,7 +274,8 @@ public static partial class GameScreens
         retry.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
         Button home = MakeButton("HomeButton", panel, Texts.HOME, 36, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
         home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
-        BuildSkipStage(panel, ctx, new Vector2(0, 160));
+        BuildSkipStage(panel, ctx, new Vector2(-100, 160));
+        BuildHint(panel, ctx, new Vector2(190, 160));
         return screen.GameObject.AddComponent<FailedCanvas>();
     }
 
@@ -267,16 +285,36 @@ public static partial class GameScreens
     /// </summary>
     public static Button BuildSkipStage(RectTransform panel, GameScreensContext ctx, Vector2 position)
     {
-        Button skip = MakeButton("SkipStageButton", panel, Texts.SKIP, 40, Gold, Ink, Bottom, position, new Vector2(360, 100), Bottom);
-        skip.GameObject.AddComponent<SkipStageCheck>();
-        skip.Interactable = false; // until a video is ready
-        RewardedAdViewer viewer = skip.GameObject.AddComponent<RewardedAdViewer>();
+        Button skip = RewardedButton(panel, "SkipStageButton", Texts.SKIP, Gold, Ink, position, new Vector2(360, 100), out RewardedAdViewer viewer);
         ToNextStageButton toNext = skip.GameObject.AddComponent<ToNextStageButton>();
         toNext._gameController = ctx.gameController;
-        skip.OnClick.AddPersistentListener(viewer.watchRewarded);
-        skip.OnClick.AddPersistentListener(ButtonListener.playClickSound);
         viewer.onRewarded.AddPersistentListener(toNext.toNextStage);
         return skip;
+    }
+
+    /// <summary>
+    /// The hint: usable while a rewarded video is ready; the video's reward shows the stage's recorded lines as a
+    /// ghost on the floor and starts the stage again.
+    /// </summary>
+    public static Button BuildHint(RectTransform panel, GameScreensContext ctx, Vector2 position)
+    {
+        Button hint = RewardedButton(panel, "HintButton", Texts.HINT, Teal, Color.White, position, new Vector2(180, 100), out RewardedAdViewer viewer);
+        HintButton shows = hint.GameObject.AddComponent<HintButton>();
+        shows._gameController = ctx.gameController;
+        viewer.onRewarded.AddPersistentListener(shows.showHint);
+        return hint;
+    }
+
+    /// <summary>A button that plays a rewarded video (usable while one is ready); the caller wires what the reward does.</summary>
+    private static Button RewardedButton(RectTransform panel, string name, string label, Color fill, Color ink, Vector2 position, Vector2 size, out RewardedAdViewer viewer)
+    {
+        Button button = MakeButton(name, panel, label, 40, fill, ink, Bottom, position, size, Bottom);
+        button.GameObject.AddComponent<SkipStageCheck>();
+        button.Interactable = false; // until a video is ready
+        viewer = button.GameObject.AddComponent<RewardedAdViewer>();
+        button.OnClick.AddPersistentListener(viewer.watchRewarded);
+        button.OnClick.AddPersistentListener(ButtonListener.playClickSound);
+        return button;
     }
 
     // ---- settings ----

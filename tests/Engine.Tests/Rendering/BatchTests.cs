@@ -139,6 +139,31 @@ public class BatchTests : EngineTest
         Assert.Equal(4, builder.BatchCount); // (box, m0), (cylinder, m1), (box, m2), (cylinder, m3)
         Assert.Equal(500, builder.InstanceCount);
     }
+
+    [Fact]
+    public void ColourVariantsOfADecalMaterialShareItsBatchAndShadowCastersBatchApartFromReceivers()
+    {
+        var face = new Material(Color.White, "face") { MainTexture = new Texture2D(2, 2), DecalTexture = true };
+        Material red = face.WithColor(Color.Red, "red"), blue = face.WithColor(Color.Blue, "blue");
+        Renderer(Mesh.Box, red, Vector3.Zero);
+        Renderer(Mesh.Box, blue, Vector3.One);
+        Renderer(Mesh.Box, face, Vector3.UnitX);
+        MeshRenderer ground = Renderer(Mesh.Box, face, Vector3.UnitZ);
+        ground.CastShadows = false;
+        // A copy that also changes how it draws (no decal) is a batch of its own.
+        Material plainRed = face.WithColor(Color.Red, "plain red");
+        plainRed.DecalTexture = false;
+        Renderer(Mesh.Box, plainRed, Vector3.UnitY);
+
+        RenderBatchBuilder b = Build();
+        Assert.Equal(3, b.BatchCount);
+        RenderBatch casters = Enumerable.Range(0, b.BatchCount).Select(b.GetBatch).Single(x => x.Material == face && x.CastShadows);
+        Assert.Equal(3, casters.Count);
+        // Each instance carries its own colour.
+        Assert.Equal([Color.Red, Color.Blue, Color.White], casters.Instances.ToArray().Select(m => InstanceLayout.ReadColor(m)));
+        Assert.Equal(1, Enumerable.Range(0, b.BatchCount).Select(b.GetBatch).Single(x => !x.CastShadows).Count);
+        Assert.Equal(1, InstancesOf(b, Mesh.Box, plainRed));
+    }
 }
 
 public class FrustumCullingTests : EngineTest
@@ -202,5 +227,36 @@ public class FrustumCullingTests : EngineTest
         bool anyOut = false;
         foreach (Plane pl in planes) anyOut |= Vector3.Dot(pl.Normal, outside) + pl.D < 0;
         Assert.True(anyOut);
+    }
+
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(400f, true)]
+    public void A_mesh_smaller_on_screen_than_its_threshold_draws_its_low_detail_stand_in(float distance, bool low)
+    {
+        Screen.Set(720, 1280, 0);
+        var camGo = new GameObject("cam");
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.FarClipPlane = 1000f;
+        camGo.Transform.Position = new Vector3(0, 0, -distance);
+        camGo.Transform.LookAt(Vector3.Zero);
+        var full = Mesh.CreateCylinder(0.5f, 0.5f, 1f, 16);
+        var far = Mesh.CreateCylinder(0.5f, 0.5f, 1f, 4);
+        full.LowDetail = far;
+        full.LowDetailPixels = 12f;
+        full.LowDetailCastsShadows = false;
+        var mat = new Material(Color.White);
+        // A unit cylinder (bounding sphere 1.73 across): about 3000 / distance pixels here, 600 at 5 and 8 at 400.
+        MeshRenderer r = new GameObject("r").AddComponent<MeshRenderer>();
+        r.Mesh = full;
+        r.SharedMaterial = mat;
+        var b = new RenderBatchBuilder();
+        b.Build(RenderWorld.Get(), cam);
+        RenderBatch only = Assert.Single(Enumerable.Range(0, b.BatchCount).Select(b.GetBatch));
+        Assert.Same(low ? far : full, only.Mesh);
+        Assert.Equal(!low, only.CastShadows);
+        Assert.Same(full, r.Mesh); // the renderer keeps its mesh; only this frame's draw changes
     }
 }

@@ -9,7 +9,7 @@ public class ProceduralSoundBankTests : GameTest
     public static TheoryData<string, bool> GameSounds => new()
     {
         { "DominoFall", false }, { "Pop", false }, { "Gate", false }, { "ArchThrough", false }, { "Rustle", false },
-        { "Break", false }, { "ObjectHit", false }, { "Gratz", false }, { "Button", false },
+        { "Break", false }, { "ObjectHit", false }, { "Gratz", false }, { "Button", false }, { "Refuse", false },
         { "TrainRun", true }, { "FireCrackle", true },
     };
 

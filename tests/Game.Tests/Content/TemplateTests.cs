@@ -20,7 +20,7 @@ public sealed class TemplateTests : GameTest
         [OBJ_TYPE.Arch1] = Arch, [OBJ_TYPE.DesertArch] = Arch,
         [OBJ_TYPE.Bench] = Solid, [OBJ_TYPE.Bridge0] = Solid, [OBJ_TYPE.Bridge1] = Solid, [OBJ_TYPE.Bush1] = Solid,
         [OBJ_TYPE.Bush2] = Solid, [OBJ_TYPE.Table1] = Solid, [OBJ_TYPE.Tree_With_Ax] = Solid, [OBJ_TYPE.Trunk1] = Solid,
-        [OBJ_TYPE.Tent] = Solid, [OBJ_TYPE.Train1] = Solid, [OBJ_TYPE.Box] = Solid, [OBJ_TYPE.ChristmasPresent] = Solid,
+        [OBJ_TYPE.Tent] = Solid, [OBJ_TYPE.Train1] = Solid, [OBJ_TYPE.Box] = "16 16 16 16", [OBJ_TYPE.ChristmasPresent] = Solid,
         [OBJ_TYPE.Fence1] = Solid, [OBJ_TYPE.Fence2] = Solid, [OBJ_TYPE.RockFenceL] = Solid, [OBJ_TYPE.RockFenceR] = Solid,
         [OBJ_TYPE.SnowHouse] = "16 16", [OBJ_TYPE.SnowRock1] = Solid, [OBJ_TYPE.SnowRock2] = Solid,
         [OBJ_TYPE.Cactus1] = Solid, [OBJ_TYPE.Cactus2] = Solid, [OBJ_TYPE.Cactus3] = Solid, [OBJ_TYPE.Cactus4] = Solid,
@@ -110,9 +110,9 @@ public sealed class TemplateTests : GameTest
         foreach (StageProp p in ContentTemplates.all()) p.template.Instantiate();
         var materials = new HashSet<Material>();
         foreach (MeshRenderer r in GameObject.FindObjectsOfType<MeshRenderer>()) materials.Add(r.SharedMaterial!);
-        // A small palette: far fewer materials than renderers, and one material per colour.
+        // A small palette: far fewer materials than renderers, and one material per colour and look (a painted face is a look).
         Assert.InRange(materials.Count, 20, 160);
-        Assert.Equal(materials.Count, materials.Select(m => (m.Color, m.Unlit, m.RenderMode)).Distinct().Count());
+        Assert.Equal(materials.Count, materials.Select(m => (m.Color, m.Unlit, m.RenderMode, m.MainTexture)).Distinct().Count());
     }
 
     [Fact]
@@ -203,5 +203,42 @@ public sealed class TemplateTests : GameTest
             int n = Physics.OverlapSphereNonAlloc(sensor, DominoHitDetection.INTERACT_RADIUS, DominoHitDetection.INTERACTABLES, DominoHitDetection.INTERACT_MASK);
             Assert.True(n >= 1, $"{k}: a fall 0.2 in front of it wakes nothing");
         }
+    }
+
+    [Fact]
+    public void Plain_dominoes_are_one_painted_box_and_every_colour_draws_in_one_of_two_batches()
+    {
+        var batchMaterials = new HashSet<Material>();
+        foreach ((OBJ_TYPE kind, int rgb) in DominoTemplates.COLOURS)
+        {
+            GameObject go = ContentTemplates.template(kind).Instantiate();
+            MeshRenderer r = Assert.Single(go.GetComponentsInChildren<MeshRenderer>());
+            Assert.Same(DominoTemplates.FaceMesh, r.Mesh);
+            Material m = r.SharedMaterial!;
+            Assert.True(m.DecalTexture);
+            Assert.Equal(Palette.Hex(rgb).Color, m.Color);
+            batchMaterials.Add(m.Origin!);
+        }
+        Assert.Equal([DominoTemplates.FaceWhitePips, DominoTemplates.FaceBlackPips], batchMaterials.OrderBy(m => m.Name == "DominoFaceDark"));
+
+        // The face texture: pips and the stripe opaque in their colour, the body clear, and so is the texel that the
+        // sides and ends read.
+        Texture2D tex = DominoTemplates.FaceBlackPips.MainTexture!;
+        (int w, int h) = DominoTemplates.FaceTexels;
+        (int x, int y) At(Vector2 p) => ((int)((p.X / DominoTemplates.WIDTH + 0.5f) * w), (int)((p.Y / DominoTemplates.HEIGHT + 0.5f) * h));
+        foreach ((Vector2 c, _) in DominoTemplates.PIPS)
+        {
+            (int px, int py) = At(c);
+            Assert.Equal(1f, tex.GetPixel(px, py).A, 2);
+            Assert.True(tex.GetPixel(px, py).R < 0.3f, "the white domino's pips are dark");
+        }
+        (int sx, int sy) = At(new Vector2(DominoTemplates.STRIPE.X * 0.4f, 0f));
+        Assert.Equal(1f, tex.GetPixel(sx, sy).A, 2);
+        (int bx, int by) = At(new Vector2(-0.035f, 0.06f));
+        Assert.Equal(0f, tex.GetPixel(bx, by).A, 2);
+        Mesh mesh = DominoTemplates.FaceMesh;
+        for (int i = 0; i < mesh.VertexCount; i++)
+            if (MathF.Abs(mesh.Normals[i].Z) < 0.5f)
+                Assert.Equal(0f, tex.GetPixel((int)(mesh.UV[i].X * w), (int)(mesh.UV[i].Y * h)).A, 2);
     }
 }

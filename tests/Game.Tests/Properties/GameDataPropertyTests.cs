@@ -22,7 +22,7 @@ public sealed class GameDataPropertyTests : GameCoreTest
         Assert.True(_refused > 0, "no generated input was refused");
     }
 
-    private static readonly Gen<StageObjectData> AnyEntry = Gen.Select(Gen.Int[-5000, 5000].Array[3], Gen.Int[-360000, 360000], Gen.Int[0, 95], Gen.Int[-2, 70].Array[0, 5],
+    private static readonly Gen<StageObjectData> AnyEntry = Gen.Select(Gen.Int[-5000, 5000].Array[3], Gen.Int[-360000, 360000], Gen.Int[0, 95], Gen.Int[-2, StageRecordDecoder.MAX_CARS].Array[0, 5],
         (p, r, t, parameters) => new StageObjectData(new SerializableVector3Int(p[0], p[1], p[2]), new SerializableVector3Int(0, r, 0), (OBJ_TYPE)t, parameters));
 
     private static readonly Gen<string> AnyValidRecord = Gen.Select(AnyEntry.Array[0, 8], Gen.Int[0, 5], Gen.Float[0f, 1f], (entries, drags, shade) =>
