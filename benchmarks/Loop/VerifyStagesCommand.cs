@@ -129,7 +129,7 @@ public sealed class VerifyStagesCommand : ICommandBenchmark
             var placed = session.scene.loader.stagePlacement.draggedDominos;
             int dominoes = placed.Values.Sum(l => l.Count), toppled = placed.Values.Sum(l => l.Count(d => d.Transform.Up.Y < 0.7f));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  stage {number}: {o.state} after {o.frames} frames, lines {drawn.Count} ({string.Join("/", drawn.Select(l => l.Length))} points), dominoes {dominoes} ({string.Join("/", placed.OrderByDescending(kv => kv.Key).Select(kv => kv.Value.Count))}), toppled {toppled}, goals left {EndObj.endObjCount}"));
+                $"  stage {number}: {o.state} after {o.frames} frames, lines {drawn.Count} ({string.Join("/", drawn.Select(l => l.Length))} points), dominoes {dominoes} ({string.Join("/", placed.OrderByDescending(kv => kv.Key).Select(kv => kv.Value.Count))}), toppled {toppled}, goals left {EndObj.endObjCount}{string.Concat(session.scene.loader.GetComponentsInChildren<RollingBall>().Select(b => $", ball at {b.Transform.Position.X:0.00},{b.Transform.Position.Z:0.00} kinematic={b.GetComponent<Rigidbody>()?.IsKinematic}"))}{string.Concat(placed.Values.Where(l => l.Count > 0).Select(l => $", last domino at {l[^1].Transform.Position.X:0.00},{l[^1].Transform.Position.Y:0.00},{l[^1].Transform.Position.Z:0.00}"))}{string.Concat(placed.Values.SelectMany(l => l).Where(d => d.Transform.Up.Y >= 0.7f).Take(1).Select(d => $", first standing at {d.Transform.Position.X:0.00},{d.Transform.Position.Z:0.00}"))}"));
         }
         return o;
     }

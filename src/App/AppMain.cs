@@ -26,6 +26,8 @@ internal static class AppMain
         public string? Scene;
         public bool NoAudio;
         public bool Gallery;
+        public int? Replay;
+        public string? StageSheet;
         public int Width, Height;
         public string? Shots;
         public string? Language;
@@ -49,7 +51,8 @@ internal static class AppMain
     /// </summary>
     internal static void Wire(RaylibHost host, Args a)
     {
-        host.AddOverlay(new UiOverlayDrawer());
+        // The contact sheet shows the stages themselves, without the screens over them.
+        if (a.StageSheet == null) host.AddOverlay(new UiOverlayDrawer());
         host.AddOverlay(new DrawingCheckScene.Overlay());
         host.AddOverlay(new TestScene.LabelOverlay());
         if (!a.NoAudio) host.Audio = new RaylibAudioOutput();
@@ -71,12 +74,32 @@ internal static class AppMain
         }
         if (a.BenchDominoes > 0) return RenderBench.Run(a);
 
+        // A replay or a sheet plays stages out of order: in a folder of its own, so the player's progress stays as it was.
+        string? scratch = (a.Replay != null || a.StageSheet != null) && a.DataDir == null
+            ? Path.Combine(Path.GetTempPath(), "tumbletrail-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8])
+            : null;
+        try
+        {
+            return RunIn(a, scratch);
+        }
+        finally
+        {
+            if (scratch != null)
+            {
+                try { Directory.Delete(scratch, true); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    private static int RunIn(Args a, string? scratch)
+    {
         EngineRuntime created;
         try
         {
             created = EngineRuntime.Create(new EngineOptions
             {
-                DataFolder = Application.ResolveDataFolder(a.DataDir, Identity),
+                DataFolder = Application.ResolveDataFolder(a.DataDir ?? scratch, Identity),
                 Identity = Identity,
                 LogToConsole = true,
                 LogToFile = true,
@@ -95,7 +118,10 @@ internal static class AppMain
         DrawingCheckScene.Register();
         UiCheckScene.Register();
         Tumbletrail.Game.Content.GalleryScene.Register();
-        string scene = a.Gallery ? Tumbletrail.Game.Content.GalleryScene.NAME : a.Scene ?? StartupScene.SCENE_NAME;
+        string scene = a.Gallery ? Tumbletrail.Game.Content.GalleryScene.NAME
+            : a.Replay != null || a.StageSheet != null ? GameScene.NAME
+            : a.Scene ?? StartupScene.SCENE_NAME;
+        if (a.Replay is int stage) ProtectedPrefs.SetInt(GameManager.STAGE_KEY, stage);
         if (!SceneManager.IsRegistered(scene)) return UsageError($"--scene {scene}: no scene of that name");
         // A hidden short chain at start-up lets the JIT and the physics tables settle before the first stage.
         Physics.WarmUp();
@@ -104,9 +130,12 @@ internal static class AppMain
         if (a.Headless)
         {
             SceneManager.LoadScene(scene);
+            StageReplay? replay = a.Replay is int n ? StageReplay.start(n) : null;
             if (a.Screenshot != null) Debug.LogWarning("--screenshot needs a window; ignored with --headless");
-            int frames = a.Frames ?? 120;
-            for (int f = 0; f < frames && !Application.IsQuitting; f++) rt.Tick(1f / 60f);
+            if (a.StageSheet != null) Debug.LogWarning("--stage-sheet needs a window; ignored with --headless");
+            // A replay runs to its outcome (at most two minutes of game time) unless a frame count is given.
+            int frames = a.Frames ?? (replay != null ? 60 * 120 : 120);
+            for (int f = 0; f < frames && !Application.IsQuitting && !(replay?.isDone ?? false); f++) rt.Tick(1f / 60f);
             Console.WriteLine($"frames: {Time.FrameCount}");
             return 0;
         }
@@ -148,7 +177,9 @@ internal static class AppMain
         }
         // The first scene comes in once there is a window to show it: without one the game stops before it starts.
         SceneManager.LoadScene(scene);
+        if (a.Replay is int r) StageReplay.start(r);
         Wire(host, a);
+        if (a.StageSheet != null) host.AddOverlay(new StageSheet(a.StageSheet));
         if (a.Shots != null)
         {
             string prefix = $"{options.Width}x{options.Height}-{Tumbletrail.Game.Language.current}";

@@ -27,6 +27,8 @@ internal static class CommandLine
         new("--no-audio", null, "do not open the sound device"),
         new("--no-shadows", null, "draw without the main light's shadows (for slow machines; the render bench then measures only this)"),
         new("--size", "WxH", "open the window W pixels wide and H high (default 720x1280)"),
+        new("--replay", "N", "play stage N's recorded solution, start to outcome (prints its outcome and a hash of the final domino poses)"),
+        new("--stage-sheet", "FILE", "render every stage's starting view into one labelled PNG contact sheet"),
         new("--language", "LANG", "show the screens in `zh` (Chinese) or `en` (English) from now on"),
         new("--shots", "DIR", "play the first stage through every screen and write a screenshot of each into DIR, then quit"),
         new("--bench-render", "N", "draw N of the game's dominoes (standing, tipping, fallen) on its floor under its lights and print frame times beside the empty frame's of the same run, with and without shadows; `--frames N` sets the frames per setting"),
@@ -104,6 +106,15 @@ internal static class CommandLine
                 case "--no-audio": a.NoAudio = true; break;
                 case "--no-shadows": a.NoShadows = true; break;
                 case "--gallery": a.Gallery = true; break;
+                case "--stage-sheet": a.StageSheet = Value(); break;
+                case "--replay":
+                {
+                    string? v = Value();
+                    if (v == null) break;
+                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) a.Replay = n;
+                    else a.Error = $"--replay {v}: not a stage number";
+                    break;
+                }
                 case "--shots": a.Shots = Value(); break;
                 case "--language":
                 {

@@ -176,7 +176,7 @@ public sealed unsafe class Drawing2D
         DrawCalls++;
     }
 
-    /// <summary>One or more lines ('\n') with the first line's top-left corner at (x, yTop).</summary>
+    /// <summary>One or more lines (CR LF, LF or CR between them) with the first line's top-left corner at (x, yTop).</summary>
     public void DrawText(string text, float x, float yTop, float size, EColor color, float lineSpacing = 1f)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0) return;
@@ -185,16 +185,14 @@ public sealed unsafe class Drawing2D
         float top = ScreenHeight - yTop;
         while (true)
         {
-            int nl = rest.IndexOf('\n');
-            ReadOnlySpan<char> line = nl < 0 ? rest : rest[..nl];
+            bool more = LineBreaks.Split(rest, out ReadOnlySpan<char> line, out rest);
             if (!line.IsEmpty)
             {
                 _font.DrawLine(line, new Vector2(x, top), size, 0, c);
                 DrawCalls++;
             }
-            if (nl < 0) break;
+            if (!more) break;
             top += size * lineSpacing;
-            rest = rest[(nl + 1)..];
         }
     }
 
@@ -256,9 +254,9 @@ public sealed unsafe class Drawing2D
         while (i < text.Length)
         {
             char ch = text[i];
-            if (ch == '\n')
+            if (LineBreaks.LengthAt(text, i) is int br and > 0)
             {
-                next = i + 1;
+                next = i + br;
                 return i;
             }
             int len = char.IsHighSurrogate(ch) && i + 1 < text.Length ? 2 : 1;

@@ -44,8 +44,17 @@ internal sealed unsafe class MergedBatches : IDisposable
     /// <summary>Frames a batch may go undrawn before its meshes are freed (a view that looks away and back keeps them).</summary>
     public const int KeepFrames = 600;
 
-    private readonly Dictionary<RenderBatch, Merged> _merged = [];
-    private readonly List<RenderBatch> _gone = [];
+    // Keyed by what is drawn, not by the batch object: the builder reuses its batch objects for whatever comes first.
+    private readonly Dictionary<(Engine.Mesh, Engine.Material), Merged> _merged = new(new KeyComparer());
+    private readonly List<(Engine.Mesh, Engine.Material)> _gone = [];
+
+    private sealed class KeyComparer : IEqualityComparer<(Engine.Mesh, Engine.Material)>
+    {
+        public bool Equals((Engine.Mesh, Engine.Material) a, (Engine.Mesh, Engine.Material) b) =>
+            ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
+        public int GetHashCode((Engine.Mesh, Engine.Material) k) =>
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item1) * 397 ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Item2);
+    }
 
     public static bool Suits(RenderBatch b) =>
         b.Count >= MinInstances && b.Mesh.VertexCount > 0 && b.Mesh.VertexCount <= MaxMeshVertices && b.Material.CutoffY >= 1f;
@@ -53,8 +62,8 @@ internal sealed unsafe class MergedBatches : IDisposable
     /// <summary>Brings a batch that <see cref="Suits"/> up to date with its instances; call once a frame before drawing it.</summary>
     public void Prepare(RenderBatch b)
     {
-        if (!_merged.TryGetValue(b, out Merged? m)) _merged[b] = m = new Merged();
-        if (!ReferenceEquals(m.Mesh, b.Mesh) || m.MeshVersion != b.Mesh.Version || !ReferenceEquals(m.Material, b.Material))
+        if (!_merged.TryGetValue((b.Mesh, b.Material), out Merged? m)) _merged[(b.Mesh, b.Material)] = m = new Merged();
+        if (!ReferenceEquals(m.Mesh, b.Mesh) || m.MeshVersion != b.Mesh.Version)
         {
             Release(m);
             m.Mesh = b.Mesh;
@@ -69,7 +78,7 @@ internal sealed unsafe class MergedBatches : IDisposable
     /// <summary>Draws a prepared batch; returns the draw calls made.</summary>
     public int Draw(RenderBatch b, Raylib_cs.Material material)
     {
-        if (!_merged.TryGetValue(b, out Merged? m)) return 0;
+        if (!_merged.TryGetValue((b.Mesh, b.Material), out Merged? m)) return 0;
         int calls = 0;
         foreach (Chunk c in m.Chunks)
         {
@@ -167,13 +176,13 @@ internal sealed unsafe class MergedBatches : IDisposable
     /// <summary>Frees the meshes of batches left unprepared for <see cref="KeepFrames"/> frames.</summary>
     public void EndFrame()
     {
-        foreach ((RenderBatch b, Merged m) in _merged)
+        foreach (((Engine.Mesh, Engine.Material) b, Merged m) in _merged)
         {
             m.IdleFrames = m.Used ? 0 : m.IdleFrames + 1;
             if (m.IdleFrames > KeepFrames) _gone.Add(b);
             m.Used = false;
         }
-        foreach (RenderBatch b in _gone)
+        foreach ((Engine.Mesh, Engine.Material) b in _gone)
         {
             Release(_merged[b]);
             _merged.Remove(b);

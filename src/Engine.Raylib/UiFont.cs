@@ -100,12 +100,10 @@ internal sealed unsafe class UiFont : IDisposable
         ReadOnlySpan<char> rest = text;
         while (true)
         {
-            int nl = rest.IndexOf('\n');
-            ReadOnlySpan<char> line = nl < 0 ? rest : rest[..nl];
+            bool more = LineBreaks.Split(rest, out ReadOnlySpan<char> line, out rest);
             w = MathF.Max(w, LineWidth(line, size, spacing));
             lines++;
-            if (nl < 0) break;
-            rest = rest[(nl + 1)..];
+            if (!more) break;
         }
         return new Vector2(w, size + (lines - 1) * size * lineSpacing);
     }
@@ -133,15 +131,22 @@ internal sealed unsafe class UiFont : IDisposable
         Rlgl.SetTexture(Font.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         float penX = 0, penY = 0;
+        bool afterCr = false;
         foreach (Rune r in text.EnumerateRunes())
         {
             int cp = r.Value;
-            if (cp == '\n')
+            if (cp is '\n' or '\r')
             {
-                penX = 0;
-                penY += lineHeight;
+                // The LF of a CR LF pair ends no second line.
+                if (!(afterCr && cp == '\n'))
+                {
+                    penX = 0;
+                    penY += lineHeight;
+                }
+                afterCr = cp == '\r';
                 continue;
             }
+            afterCr = false;
             int i = GlyphIndex(cp);
             if (cp != ' ' && cp != '\t')
             {

@@ -6,27 +6,6 @@ using K = GameDatabase.OBJ_TYPE;
 
 namespace Tumbletrail.StageKit;
 
-/// <summary>The four environments: name, floor tint and the scenery a diorama of it is made of.</summary>
-public sealed record Env(string name, Color tint, K[] wall, K[] trees, K[] flats, K[] rocks, K[] houses, K[] rowKinds)
-{
-    // Floor tints: the lit floor comes out about 1.4 times brighter (1.25 under the winter lights).
-    public static readonly Env Spring = new("Spring", new Color(0.52f, 0.63f, 0.4f),
-        [K.Fence1, K.Fence2], [K.Tree1, K.TREE2, K.TREE3], [K.FlowerBed, K.Grass1, K.Spring_Pebble1, K.Spring_Pebble2, K.StoneFloor1],
-        [K.Bush1, K.Bush2], [K.HOUSE1, K.HOUSE2, K.HOUSE3, K.HOUSE4, K.HOUSE5], [K.BlueDomino, K.YellowDomino, K.GreenDomino, K.PinkDomino]);
-    public static readonly Env Fall = new("Fall", new Color(0.68f, 0.55f, 0.38f),
-        [K.Trunk1, K.Bench], [K.Maple0, K.Maple1, K.Tree_Ginkgo], [K.Fall_Pebble1, K.Fall_Pebble2, K.StoneFloor2],
-        [K.Table1, K.Box], [K.Tent, K.CAMPING_CAR_OPEN, K.CAMPING_CAR_CLOSED], [K.BrownDomino, K.RedDomino, K.BreadDomino1, K.BreadDomino2, K.TapeDomino1, K.TapeDomino2]);
-    public static readonly Env Winter = new("Winter", new Color(0.7f, 0.75f, 0.8f),
-        [K.SnowRock1, K.SnowRock2], [K.SnowTree1, K.ChristmasTree], [K.Snow1, K.StoneFloor3],
-        [K.ChristmasPresent, K.SnowRock1], [K.SnowHouse], [K.WhiteDomino, K.CyanDomino, K.VioletDomino, K.PurpleDomino, K.GameboyDomino1, K.GameboyDomino2]);
-    public static readonly Env Desert = new("Desert", new Color(0.7f, 0.6f, 0.42f),
-        [K.RockFenceL, K.RockFenceR], [K.DesertTree, K.Cactus1, K.Cactus2], [K.Fossil],
-        [K.DesertRock1, K.DesertRock2, K.DesertRock3, K.Cactus3, K.Cactus4], [K.DesertHouse1, K.DesertHouse2, K.DesertTent],
-        [K.HumanDomino1, K.HumanDomino2, K.BuildingDomino1, K.BuildingDomino2, K.YellowDomino, K.RedDomino]);
-
-    public static readonly Env[] All = [Spring, Fall, Winter, Desert];
-}
-
 /// <summary>
 /// One stage being described: its environment, drag allowance, placed objects and recorded solution lines. The
 /// helpers place rows of dominoes, walls of scenery, gates with their train and small dioramas; <see cref="record"/>
@@ -151,54 +130,5 @@ public sealed class StageBuilder
             dragCount = drags,
         };
         return new StageRecord(this, r);
-    }
-}
-
-public sealed record StageRecord(StageBuilder builder, StageSaver saver);
-
-/// <summary>Curves for recorded lines.</summary>
-public static class Curves
-{
-    /// <summary>Catmull-Rom through the waypoints (8 pieces a span); two waypoints give the straight segment.</summary>
-    public static List<Vector2> smooth(List<Vector2> pts, int steps = 8)
-    {
-        if (pts.Count < 3) return pts;
-        var p = new List<Vector2> { pts[0] };
-        p.AddRange(pts);
-        p.Add(pts[^1]);
-        var o = new List<Vector2>();
-        for (int i = 1; i < p.Count - 2; i++)
-        {
-            Vector2 p0 = p[i - 1], p1 = p[i], p2 = p[i + 1], p3 = p[i + 2];
-            for (int s = 0; s < steps; s++)
-            {
-                float t = s / (float)steps, t2 = t * t, t3 = t2 * t;
-                o.Add(0.5f * (2f * p1 + (-p0 + p2) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (-p0 + 3f * p1 - 3f * p2 + p3) * t3));
-            }
-        }
-        o.Add(pts[^1]);
-        return o;
-    }
-
-    /// <summary>Points every <paramref name="step"/> along the polyline, its two ends kept.</summary>
-    public static List<Vector2> sample(List<Vector2> poly, float step)
-    {
-        var o = new List<Vector2> { poly[0] };
-        float carried = 0f;
-        for (int i = 1; i < poly.Count; i++)
-        {
-            Vector2 a = poly[i - 1], b = poly[i];
-            float len = Vector2.Distance(a, b);
-            float at = step - carried;
-            while (at <= len)
-            {
-                o.Add(Vector2.Lerp(a, b, at / len));
-                at += step;
-            }
-            carried = len - (at - step);
-        }
-        if (Vector2.Distance(o[^1], poly[^1]) > step * 0.3f) o.Add(poly[^1]);
-        else o[^1] = poly[^1];
-        return o;
     }
 }

@@ -28,6 +28,18 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>
+    /// A cheaper stand-in drawn instead where the mesh covers fewer than <see cref="LowDetailPixels"/> pixels on
+    /// screen (its bounding sphere's diameter), for details too small to see there.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>The on-screen size in pixels below which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailPixels { get; set; } = 12f;
+
+    /// <summary>Whether the stand-in still casts shadows (off: shadows of things that small are a pixel or two).</summary>
+    public bool LowDetailCastsShadows { get; set; } = true;
+
     internal object? BackendHandle;
     internal int BackendVersion = -1;
 

@@ -42,6 +42,14 @@ public sealed class RenderBatchBuilder
         Vector3 camFwd = camera != null ? camera.Transform.Forward : Vector3.UnitZ;
         bool cull = FrustumCulling && camera != null;
         if (cull) camera!.GetFrustumPlanes(_planes);
+        // Pixels per world unit at unit distance (perspective) or anywhere (orthographic), for the low-detail switch.
+        float pixelScale = 0;
+        bool ortho = false;
+        if (camera != null)
+        {
+            ortho = camera.Orthographic;
+            pixelScale = Screen.Height * 0.5f / (ortho ? MathF.Max(1e-6f, camera.OrthographicSize) : MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f));
+        }
         CulledCount = 0;
 
         RenderList<MeshRenderer> list = world.MeshRenderers;
@@ -56,6 +64,16 @@ public sealed class RenderBatchBuilder
                 CulledCount++;
                 continue;
             }
+            bool casts = r.CastShadows;
+            if (mesh.LowDetail != null && camera != null)
+            {
+                float depth = ortho ? 1f : MathF.Max(1e-4f, Vector3.Dot(toWorld.Translation - camPos, camFwd));
+                if (2f * BoundingRadius(mesh, toWorld) * pixelScale / depth < mesh.LowDetailPixels)
+                {
+                    casts &= mesh.LowDetailCastsShadows;
+                    mesh = mesh.LowDetail;
+                }
+            }
             Material mat = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
             if (mat.IsTransparent)
             {
@@ -65,7 +83,7 @@ public sealed class RenderBatchBuilder
                 continue;
             }
             Material key = mat.BatchMaterial;
-            var bk = new BatchKey(mesh, key, r.CastShadows);
+            var bk = new BatchKey(mesh, key, casts);
             if (!_index.TryGetValue(bk, out int bi))
             {
                 bi = _batchCount++;
@@ -73,7 +91,7 @@ public sealed class RenderBatchBuilder
                 RenderBatch nb = _batches[bi];
                 nb.Mesh = mesh;
                 nb.Material = key;
-                nb.CastShadows = r.CastShadows;
+                nb.CastShadows = casts;
                 _index[bk] = bi;
             }
             RenderBatch b = _batches[bi];
@@ -83,15 +101,20 @@ public sealed class RenderBatchBuilder
         SortTransparent();
     }
 
-    // A bounding sphere of the mesh's box, tested against each plane.
-    private bool Visible(Mesh mesh, in Matrix4x4 world)
+    private static float BoundingRadius(Mesh mesh, in Matrix4x4 world)
     {
-        Vector3 center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         Vector3 half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
-        float radius = (half * new Vector3(sx, sy, sz)).Length();
+        return (half * new Vector3(sx, sy, sz)).Length();
+    }
+
+    // A bounding sphere of the mesh's box, tested against each plane.
+    private bool Visible(Mesh mesh, in Matrix4x4 world)
+    {
+        Vector3 center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        float radius = BoundingRadius(mesh, world);
         for (int i = 0; i < 6; i++)
         {
             Plane p = _planes[i];

@@ -15,13 +15,15 @@ public static class TextMetrics
         // Headless estimate: CJK characters are square, Latin ones about half as wide.
         float w = 0, lineW = 0;
         int lines = 1;
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i++)
         {
-            if (c == '\n')
+            char c = text[i];
+            if (LineBreaks.LengthAt(text, i) is int br and > 0)
             {
                 lines++;
                 w = MathF.Max(w, lineW);
                 lineW = 0;
+                i += br - 1;
                 continue;
             }
             lineW += c > 0x2E80 ? fontSize : fontSize * 0.5f;

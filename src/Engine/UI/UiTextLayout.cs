@@ -4,7 +4,7 @@ namespace Tumbletrail.Engine;
 
 /// <summary>
 /// Line breaking and placement for text commands, so every renderer lays text out the same way: explicit line
-/// breaks ("\n", "\r\n"), wrapping at spaces for words and between any two wide (CJK) characters, and the nine
+/// breaks (CR LF, LF or a lone CR), wrapping at spaces for words and between any two wide (CJK) characters, and the nine
 /// alignments inside the rectangle. Positions are screen pixels with the origin bottom-left, in the command's
 /// unturned frame (turn them about <see cref="UiDrawCommand.Pivot"/> when <see cref="UiDrawCommand.Rotation"/> is not 0).
 /// </summary>
@@ -53,10 +53,10 @@ public static class UiTextLayout
         while (i < text.Length)
         {
             char c = text[i];
-            if (c == '\n' || c == '\r')
+            if (LineBreaks.LengthAt(text, i) is int br and > 0)
             {
                 lines.Add(new UiTextLine(start, i - start, 0, 0, width));
-                i += c == '\r' && i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
+                i += br;
                 start = i;
                 width = 0;
                 lastBreak = -1;

@@ -116,8 +116,28 @@ public static class DominoTemplates
                 uv[i] = MathF.Abs(n[i].Z) > 0.5f ? new Vector2(v[i].X + 0.5f, v[i].Y + 0.5f) : new Vector2(0.5f / FaceTexels.X, 0.5f / FaceTexels.Y);
             var mesh = new Mesh("DominoFace");
             mesh.SetData(v.ToArray(), box.Triangles.ToArray(), n.ToArray(), uv);
+            mesh.LowDetail = FacesOnly(mesh);
+            // Below this size the edges are a pixel or less and the faces alone read the same.
+            mesh.LowDetailPixels = 12f;
+            mesh.LowDetailCastsShadows = false;
             return _faceMesh = mesh;
         }
+    }
+
+    // The two painted faces of a face mesh without its four thin sides, for dominoes a few pixels high.
+    private static Mesh FacesOnly(Mesh full)
+    {
+        Vector3[] v = full.Vertices.ToArray(), n = full.Normals.ToArray();
+        Vector2[] uv = full.UV.ToArray();
+        int[] t = full.Triangles.ToArray();
+        var keep = new List<int>();
+        for (int i = 0; i + 2 < t.Length; i += 3)
+            if (MathF.Abs(n[t[i]].Z) > 0.5f) keep.AddRange([t[i], t[i + 1], t[i + 2]]);
+        int[] used = keep.Distinct().Order().ToArray();
+        var map = used.Select((old, idx) => (old, idx)).ToDictionary(p => p.old, p => p.idx);
+        var mesh = new Mesh("DominoFaceFar");
+        mesh.SetData(used.Select(i => v[i]).ToArray(), keep.Select(i => map[i]).ToArray(), used.Select(i => n[i]).ToArray(), used.Select(i => uv[i]).ToArray());
+        return mesh;
     }
 
     /// <summary>The face texture's size: about a texel per 1.6 mm of domino.</summary>

@@ -34,6 +34,20 @@ public static class PropTemplates
         Box(r, new Vector3(0f, 0.01f, 0f), new Vector3(0.5f, 0.02f, 0.5f), trigger: true);
         GameObject ring = Node(t, "Ring", Layers.START, new Vector3(0f, 0.02f, 0f));
         Ring(ring.Transform, P.Glow(0x8FD0FF), Vector3.Zero, 0.52f, 0.12f);
+        // A thin outline that turns slowly and breathes round the pad while it waits for the first line.
+        GameObject circle = Node(ring.Transform, "Circle", Layers.START, new Vector3(0f, 0.004f, 0f));
+        LineRenderer outline = circle.AddComponent<LineRenderer>();
+        outline.UseWorldSpace = false;
+        outline.Loop = true;
+        outline.StartWidth = 0.012f;
+        outline.EndWidth = 0.012f;
+        outline.Material = GameScene.lineMaterial;
+        var fade = new Gradient();
+        fade.SetKeys([new(Rgb(0xFFFFFF), 0f), new(Rgb(0x8FD0FF), 1f)], [new(0.9f, 0f), new(0.2f, 1f)]);
+        outline.ColorGradient = fade;
+        CircleLineAnimator spin = circle.AddComponent<CircleLineAnimator>();
+        spin._radius = 0.3f;
+        spin._speed = 40f;
         Particles(ring, ParticleMaterial, Rgb(0xBFE6FF), Color.White, 0.025f, 0.25f, 1.2f, -0.05f, cone: 5f, radius: 0.25f, rate: 14f, play: true);
     }
 
@@ -301,6 +315,7 @@ public static class PropTemplates
         for (int i = 0; i < 3; i++) Cube(t, P.Black, new Vector3(0f, 0.04f + i * 0.06f, 0f), new Vector3(0.164f, 0.02f, 0.164f));
         Cube(t, P.Red, new Vector3(0f, 0.205f, 0f), new Vector3(0.12f, 0.012f, 0.12f));
         Box(r, new Vector3(0f, 0.1f, 0f), new Vector3(0.16f, 0.2f, 0.16f));
+        r.AddComponent<HitSoundOnCollision>();
     }
 
     /// <summary>The sliding obstacle: a low wall on a kinematic body, slid along its right axis.</summary>
@@ -313,6 +328,7 @@ public static class PropTemplates
         foreach (float x in new[] { -0.09f, 0.09f })
             foreach (float z in new[] { -0.04f, 0.04f }) Cyl(t, P.Iron, new Vector3(x, 0.012f, z), 0.024f, 0.012f, Up90X);
         Box(r, new Vector3(0f, 0.08f, 0f), new Vector3(0.26f, 0.14f, 0.07f));
+        r.AddComponent<HitSoundOnCollision>();
     }
 
     private static void KinematicBody(GameObject r)

@@ -189,13 +189,26 @@ public static partial class SceneryTemplates
 
     public static void Crate(GameObject r)
     {
-        Transform t = r.Transform;
-        Cube(t, P.LightWood, new Vector3(0f, 0.075f, 0f), new Vector3(0.15f, 0.15f, 0.15f));
-        foreach (float y in new[] { 0.01f, 0.14f })
-            foreach (float z in new[] { -0.072f, 0.072f }) Cube(t, P.Wood, new Vector3(0f, y, z), new Vector3(0.154f, 0.02f, 0.01f));
-        Cube(t, P.Wood, new Vector3(0f, 0.075f, -0.073f), new Vector3(0.02f, 0.17f, 0.01f), new Vector3(0f, 0f, 45f));
-        Cube(t, P.Wood, new Vector3(0f, 0.075f, 0.073f), new Vector3(0.02f, 0.17f, 0.01f), new Vector3(0f, 0f, -45f));
-        Box(r, new Vector3(0f, 0.075f, 0f), new Vector3(0.15f, 0.15f, 0.15f));
+        // A pile of three crates (two side by side, one on top): the root's shape stands for the whole pile until a
+        // pusher knocks it; then the crates are let go row by row and clack as they tumble.
+        (Vector3 Pos, float Yaw)[] crates = [(new(-0.08f, 0f, 0f), 4f), (new(0.08f, 0f, 0.01f), -6f), (new(0f, 0.15f, 0.005f), 12f)];
+        for (int i = 0; i < crates.Length; i++)
+        {
+            GameObject c = Node(r.Transform, "Crate" + i, Layers.SOLID, crates[i].Pos + new Vector3(0f, 0.075f, 0f), new Vector3(0f, crates[i].Yaw, 0f));
+            Transform t = c.Transform;
+            Cube(t, P.LightWood, Vector3.Zero, new Vector3(0.15f, 0.15f, 0.15f));
+            foreach (float y in new[] { -0.065f, 0.065f })
+                foreach (float z in new[] { -0.072f, 0.072f }) Cube(t, P.Wood, new Vector3(0f, y, z), new Vector3(0.154f, 0.02f, 0.01f));
+            Cube(t, P.Wood, new Vector3(0f, 0f, -0.073f), new Vector3(0.02f, 0.17f, 0.01f), new Vector3(0f, 0f, 45f));
+            Cube(t, P.Wood, new Vector3(0f, 0f, 0.073f), new Vector3(0.02f, 0.17f, 0.01f), new Vector3(0f, 0f, -45f));
+            Box(c, Vector3.Zero, new Vector3(0.14f, 0.14f, 0.14f));
+            Rigidbody rb = c.AddComponent<Rigidbody>();
+            rb.Mass = 0.08f;
+            rb.IsKinematic = true;
+            c.AddComponent<HitSoundOnCollision>();
+        }
+        Box(r, new Vector3(0f, 0.15f, 0f), new Vector3(0.32f, 0.3f, 0.16f));
+        r.AddComponent<SirFallsALot>();
     }
 
     public static void Present(GameObject r)

@@ -23,6 +23,7 @@ public static class GameStatics
         DominoHelper.CURRENT_SKIN = DOMINO_SKIN.DEAFULT;
         WinningCondition.FAIL_COUNTDOWN = WinningCondition.FAIL_THRESHOLD;
         EndObj.endObjCount = 0;
+        StageHint.hintedStage = -1;
         SoundToggle.resetStatics();
         VibrationToggle.resetStatics();
         Haptics.resetStatics();

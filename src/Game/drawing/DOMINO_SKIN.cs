@@ -9,4 +9,10 @@ public enum DOMINO_SKIN
     GAMEBOY = 3,
     HUMAN = 4,
     TAPE = 5,
+    // Colour sets of the plain dominoes, earned along the campaign.
+    SPRING = 6,
+    AUTUMN = 7,
+    WINTER = 8,
+    VIOLET = 9,
+    FOREST = 10,
 }

@@ -18,6 +18,11 @@ public static class DominoHelper
         [DOMINO_SKIN.GAMEBOY] = [OBJ_TYPE.GameboyDomino1, OBJ_TYPE.GameboyDomino2],
         [DOMINO_SKIN.HUMAN] = [OBJ_TYPE.HumanDomino1, OBJ_TYPE.HumanDomino2],
         [DOMINO_SKIN.TAPE] = [OBJ_TYPE.TapeDomino1, OBJ_TYPE.TapeDomino2],
+        [DOMINO_SKIN.SPRING] = [OBJ_TYPE.GreenDomino, OBJ_TYPE.PinkDomino, OBJ_TYPE.YellowDomino],
+        [DOMINO_SKIN.AUTUMN] = [OBJ_TYPE.BrownDomino, OBJ_TYPE.RedDomino, OBJ_TYPE.YellowDomino],
+        [DOMINO_SKIN.WINTER] = [OBJ_TYPE.WhiteDomino, OBJ_TYPE.CyanDomino, OBJ_TYPE.BlueDomino],
+        [DOMINO_SKIN.VIOLET] = [OBJ_TYPE.PurpleDomino, OBJ_TYPE.VioletDomino, OBJ_TYPE.PinkDomino],
+        [DOMINO_SKIN.FOREST] = [OBJ_TYPE.GreenDomino, OBJ_TYPE.BrownDomino],
     };
 
     /// <summary>The equipped skin; set by the skin catalogue.</summary>

@@ -5,7 +5,8 @@ namespace Tumbletrail.Game;
 
 /// <summary>
 /// The editor's yes/no popup. It pops open on unscaled time (the editor freezes time while loading and in camera mode)
-/// and its buttons only answer once it is fully open; the Yes action is forgotten whenever it closes.
+/// and its buttons only answer once it is fully open; the Yes action is forgotten whenever it closes. It is modal:
+/// from showing until it is answered, its blocker behind it takes every pointer press that misses the popup.
 /// </summary>
 public sealed class EditorPopup : Behaviour
 {
@@ -14,6 +15,8 @@ public sealed class EditorPopup : Behaviour
     public Text? _messageText;
     public Button? _yesBtn;
     public Button? _noBtn;
+    /// <summary>Screen-wide, just behind the popup; shown while the popup waits for its answer.</summary>
+    public GameObject? _blocker;
     public Action? onYes;
 
     public string message
@@ -29,6 +32,7 @@ public sealed class EditorPopup : Behaviour
         // Hidden from the start; a popup shown before Start must not be undone by it.
         Transform.LocalScale = Vector3.Zero;
         setButtons(false);
+        _blocker?.SetActive(false);
     }
 
     protected override void Start()
@@ -41,6 +45,7 @@ public sealed class EditorPopup : Behaviour
     public void showPopup(string? message = null)
     {
         if (message != null) this.message = message;
+        _blocker?.SetActive(true);
         Transform.KillTweens();
         Transform.ScaleTo(1f, TWEEN_SECONDS).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(() => setButtons(true));
     }
@@ -49,6 +54,7 @@ public sealed class EditorPopup : Behaviour
     {
         onYes = null;
         setButtons(false);
+        _blocker?.SetActive(false);
         Transform.KillTweens();
         Transform.ScaleTo(0f, TWEEN_SECONDS).SetEase(Ease.OutCubic).SetUpdate(true);
     }

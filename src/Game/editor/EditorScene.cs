@@ -176,6 +176,9 @@ public static class EditorScene
         labelIn(banner, "Camera mode (Tab)");
         banner.GameObject.SetActive(false);
 
+        // A screen-wide shade under the popup: while the popup is up it takes every press that misses the popup.
+        RectTransform blocker = RectTransform.Create("PopupBlocker", ui).Stretch();
+        blocker.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.25f);
         RectTransform popupRt = rect("Popup", ui, Center, Center, Vector2.Zero, new Vector2(560, 280));
         popupRt.GameObject.AddComponent<Image>().Color = new Color(1f, 0.985f, 0.955f, 0.97f);
         Text message = label("Message", popupRt, "", new Vector2(20, -20), new Vector2(520, 150));
@@ -187,6 +190,7 @@ public static class EditorScene
         popup._messageText = message;
         popup._yesBtn = yes;
         popup._noBtn = no;
+        popup._blocker = blocker.GameObject;
 
         TrainEditor trainEditor = buildTrainPanel(ui, popup, camera);
 
@@ -195,6 +199,10 @@ public static class EditorScene
         restartButton.OnClick.AddListener(restart.restartScene);
 
         List<SelectFileName> fileList = buildFileList(ui, editor);
+
+        // The popup is modal: last in the canvas, it draws above every other panel and is hit before them.
+        blocker.Transform.SetAsLastSibling();
+        popupRt.Transform.SetAsLastSibling();
 
         ToggleUI toggleUi = new GameObject("ToggleUI").AddComponent<ToggleUI>();
         toggleUi._can = canvas.GameObject;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumbletrail.Engine;
 
 namespace Tumbletrail.Game;
@@ -8,7 +7,7 @@ namespace Tumbletrail.Game;
 /// </summary>
 public sealed class BreakRigidbodies : Behaviour, IInteractable
 {
-    private readonly Dictionary<Rigidbody, (Vector3 position, Quaternion rotation)> _rigidBodies = new();
+    private RestingPoses? _rigidBodies;
     private Collider? _collider;
 
     public bool isBroken => _collider != null && !_collider.Enabled;
@@ -16,8 +15,7 @@ public sealed class BreakRigidbodies : Behaviour, IInteractable
     protected override void Awake()
     {
         _collider = GetComponent<Collider>();
-        foreach (Rigidbody rb in GetComponentsInChildren<Rigidbody>(true))
-            _rigidBodies[rb] = (rb.Transform.LocalPosition, rb.Transform.LocalRotation);
+        _rigidBodies = new RestingPoses(this);
     }
 
     public void interact()
@@ -29,22 +27,12 @@ public sealed class BreakRigidbodies : Behaviour, IInteractable
     public void breakBodies()
     {
         if (_collider != null) _collider.Enabled = false;
-        foreach (Rigidbody rb in _rigidBodies.Keys) rb.IsKinematic = false;
+        foreach (Rigidbody rb in _rigidBodies?.bodies ?? []) rb.IsKinematic = false;
     }
 
     public void resetBodies()
     {
         if (_collider != null) _collider.Enabled = true;
-        foreach ((Rigidbody rb, (Vector3 position, Quaternion rotation) pose) in _rigidBodies)
-        {
-            if (!rb.IsKinematic)
-            {
-                rb.Velocity = Vector3.Zero;
-                rb.AngularVelocity = Vector3.Zero;
-            }
-            rb.IsKinematic = true;
-            rb.Transform.LocalPosition = pose.position;
-            rb.Transform.LocalRotation = pose.rotation;
-        }
+        _rigidBodies?.restore();
     }
 }

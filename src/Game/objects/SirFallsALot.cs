@@ -5,7 +5,7 @@ namespace Tumbletrail.Game;
 
 /// <summary>
 /// A stacked pile that a pusher (the pusher layer) topples row by row: bodies are released from the smallest depth (z) to the
-/// largest, three frames between rows. It stays fallen for the life of the object.
+/// largest, three frames between rows. It stays fallen until it is taken again for a new stage.
 /// </summary>
 public sealed class SirFallsALot : Behaviour, IComparer<Rigidbody>
 {
@@ -15,8 +15,28 @@ public sealed class SirFallsALot : Behaviour, IComparer<Rigidbody>
 
     private Collider? _collider;
     private bool _falling;
+    private RestingPoses? _poses;
 
-    protected override void Awake() => _collider = GetComponent<Collider>();
+    public bool isFalling => _falling;
+
+    protected override void Awake()
+    {
+        _collider = GetComponent<Collider>();
+        _poses = new RestingPoses(this);
+    }
+
+    /// <summary>
+    /// A pooled pile comes back standing: taken for a new stage it is whole again (the pile stays fallen only for the
+    /// rest of the stage it fell in).
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (!_falling) return;
+        StopAllCoroutines();
+        _falling = false;
+        if (_collider != null) _collider.Enabled = true;
+        _poses?.restore();
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

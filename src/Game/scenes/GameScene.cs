@@ -105,6 +105,9 @@ public static class GameScene
         DragController drag = dragGo.AddComponent<DragController>();
         StrokeFeedback.build(dragGo);
 
+        // The hint's ghost lines on the floor.
+        new GameObject("StageHint").AddComponent<StageHint>();
+
         // Rewarded videos: one kept loading from the start (the run's services count the rewards).
         var servicesGo = new GameObject("AdServices");
         AdsManager ads = servicesGo.AddComponent<AdsManager>();

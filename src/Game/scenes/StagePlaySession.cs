@@ -26,9 +26,6 @@ public sealed class StagePlaySession : IDisposable
         StageProp[] p = props ?? ContentTemplates.all();
         Resources.Register(StageAssetManagement.ASSET_NAME, () => new StageAssetManagement(p, stages));
         Resources.Register(BallSkins.ASSET_NAME, static () => new BallSkins([]));
-        DominoHelper.CURRENT_SKIN = DOMINO_SKIN.DEAFULT;
-        WinningCondition.FAIL_COUNTDOWN = WinningCondition.FAIL_THRESHOLD;
-        EndObj.endObjCount = 0;
         ProtectedPrefs.SetInt(GameManager.STAGE_KEY, stageNumber);
         scene = GameScene.Build();
         player = new ScriptedPlayer(_runtime, input, scene);
@@ -45,8 +42,6 @@ public sealed class StagePlaySession : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        DragPointsRecorder.CURRENT_DRAG_COUNT = 0;
-        DragPointsRecorder.MAX_DRAG_COUNT = 0;
         try { Directory.Delete(_data, true); }
         catch (IOException) { }
     }

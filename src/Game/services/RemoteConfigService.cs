@@ -6,7 +6,8 @@ namespace Tumbletrail.Game;
 /// <summary>
 /// Our stand-in for the remote configuration service: a JSON object of keys and values fetched over HTTP from the
 /// build's configured address and cached in the data folder, so a run without network uses the last fetched values.
-/// The answer is untrusted data: only a JSON object of plain values is taken, at most <see cref="MAX_BYTES"/> long.
+/// The answer is untrusted data: only a JSON object of plain values is taken, at most <see cref="MAX_BYTES"/> long,
+/// over https (plain http only on this machine), without redirects and within one overall deadline.
 /// Fetch completion is reported on the main thread.
 /// </summary>
 public static class RemoteConfigService
@@ -14,8 +15,19 @@ public static class RemoteConfigService
     public const string CACHE_FILE = "remote-config.json";
     public const int MAX_BYTES = 64 * 1024;
 
+    /// <summary>How long one fetch may take in all, from connecting to the last byte of the answer.</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(10);
+
     private static Dictionary<string, JsonElement> _values = [];
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // Redirects are not followed: the answer comes only from the address the build settings name. The client's own
+    // timeout would stop at the headers, so each fetch carries its own deadline instead.
+    private static readonly HttpClient Http = new(new SocketsHttpHandler { AllowAutoRedirect = false })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>The deadline of the next fetches (tests shorten it).</summary>
+    internal static TimeSpan deadline = DefaultDeadline;
 
     public static event Action<ConfigResponse>? fetchCompleted;
 
@@ -41,25 +53,40 @@ public static class RemoteConfigService
 
     private static async Task<(ConfigOrigin, Dictionary<string, JsonElement>)> fetch(string address, string cache)
     {
-        if (address.Length > 0)
+        if (address.Length > 0 && !isAllowedAddress(address))
+            Debug.LogWarning($"remote configuration: {address} is not an https address (plain http only on this machine); not fetched");
+        else if (address.Length > 0)
         {
+            using var timeLimit = new CancellationTokenSource(deadline);
             try
             {
-                using HttpResponseMessage response = await Http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                using HttpResponseMessage response = await Http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timeLimit.Token)
+                    .ConfigureAwait(false);
+                if ((int)response.StatusCode is >= 300 and < 400)
+                    throw new HttpRequestException($"the server answered {(int)response.StatusCode} to go elsewhere; redirects are not followed");
                 response.EnsureSuccessStatusCode();
                 if (response.Content.Headers.ContentLength > MAX_BYTES) throw new InvalidDataException("answer too long");
-                byte[] body = await readAtMost(response, MAX_BYTES).ConfigureAwait(false);
+                byte[] body = await readAtMost(response, MAX_BYTES, timeLimit.Token).ConfigureAwait(false);
                 Dictionary<string, JsonElement> values = parse(body);
                 writeCache(cache, body);
                 return (ConfigOrigin.Remote, values);
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidDataException or JsonException or IOException)
+            catch (OperationCanceledException) when (timeLimit.IsCancellationRequested)
+            {
+                Debug.LogWarning($"remote configuration: fetch from {address} failed (no complete answer within {deadline.TotalSeconds:0.#} s)");
+            }
+            catch (Exception e) when (e is HttpRequestException or InvalidDataException or JsonException or IOException)
             {
                 Debug.LogWarning($"remote configuration: fetch from {address} failed ({e.Message})");
             }
         }
         return readCache(cache);
     }
+
+    /// <summary>https anywhere; plain http only to this machine, where nothing crosses a network.</summary>
+    internal static bool isAllowedAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 
     /// <summary>The values an earlier run cached, or none (a damaged cache is logged and kept aside) for the defaults.</summary>
     internal static (ConfigOrigin, Dictionary<string, JsonElement>) readCache(string cache)
@@ -81,13 +108,13 @@ public static class RemoteConfigService
         return (ConfigOrigin.Default, []);
     }
 
-    private static async Task<byte[]> readAtMost(HttpResponseMessage response, int limit)
+    private static async Task<byte[]> readAtMost(HttpResponseMessage response, int limit, CancellationToken cancel)
     {
-        await using Stream s = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        await using Stream s = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int n;
-        while ((n = await s.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        while ((n = await s.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
             if (buffer.Length + n > limit) throw new InvalidDataException("answer too long");
             buffer.Write(chunk, 0, n);
@@ -120,5 +147,6 @@ public static class RemoteConfigService
     {
         _values = [];
         fetchCompleted = null;
+        deadline = DefaultDeadline;
     }
 }

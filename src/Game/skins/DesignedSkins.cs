@@ -19,6 +19,11 @@ public static class DesignedSkins
         [(0xCFCCC4, 0x9BBC3A), (0x5F4BB6, 0x86D3E8)],
         [(0x3D6FC2, 0xF0C29A), (0xE0556B, 0xB98060)],
         [(0x2B2B31, 0xF3EAD2), (0x3FA3B5, 0xFFFFFF)],
+        [(0x3FAE5A, 0xFFFFFF), (0xF28DB8, 0xFFFFFF)],
+        [(0x8E5B36, 0xFFFFFF), (0xE0453A, 0xFFFFFF)],
+        [(0xF3F1EB, 0x2B2B31), (0x39C3D6, 0xFFFFFF)],
+        [(0x8A4FC9, 0xFFFFFF), (0xB77BE6, 0xFFFFFF)],
+        [(0x3FAE5A, 0xFFFFFF), (0x8E5B36, 0xFFFFFF)],
     ];
 
     /// <summary>
@@ -33,6 +38,12 @@ public static class DesignedSkins
         skin("游戏机", DOMINO_SKIN.GAMEBOY, isAd: true, count: 3),
         skin("小人", DOMINO_SKIN.HUMAN, isAd: true, count: 4),
         skin("金黄", DOMINO_SKIN.BREAD, isAd: true, count: 6),
+        // One more colour set every twenty stages of the campaign (appended, so stored progress keeps its places).
+        skin("春季", DOMINO_SKIN.SPRING, isAd: false, count: 20),
+        skin("秋季", DOMINO_SKIN.AUTUMN, isAd: false, count: 40),
+        skin("冬季", DOMINO_SKIN.WINTER, isAd: false, count: 60),
+        skin("紫色", DOMINO_SKIN.VIOLET, isAd: false, count: 80),
+        skin("森林", DOMINO_SKIN.FOREST, isAd: false, count: 100),
     ];
 
     private static BallData skin(string id, DOMINO_SKIN set, bool isAd, int count, bool unlocked = false) => new()

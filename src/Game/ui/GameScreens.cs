@@ -283,7 +283,8 @@ public static partial class GameScreens
         retry.GameObject.AddComponent<ClearedResetButton>()._gameController = ctx.gameController;
         Button home = MakeButton("HomeButton", panel, Texts.HOME, 36, Mist, Ink, Bottom, new Vector2(0, 40), new Vector2(260, 96), Bottom);
         home.GameObject.AddComponent<ClearedToHome>()._gameController = ctx.gameController;
-        BuildSkipStage(panel, ctx, new Vector2(0, 160));
+        BuildSkipStage(panel, ctx, new Vector2(-100, 160));
+        BuildHint(panel, ctx, new Vector2(190, 160));
         return screen.GameObject.AddComponent<FailedCanvas>();
     }
 
@@ -293,16 +294,36 @@ public static partial class GameScreens
     /// </summary>
     public static Button BuildSkipStage(RectTransform panel, GameScreensContext ctx, Vector2 position)
     {
-        Button skip = MakeButton("SkipStageButton", panel, Texts.SKIP, 40, Gold, Ink, Bottom, position, new Vector2(360, 100), Bottom);
-        skip.GameObject.AddComponent<SkipStageCheck>();
-        skip.Interactable = false; // until a video is ready
-        RewardedAdViewer viewer = skip.GameObject.AddComponent<RewardedAdViewer>();
+        Button skip = RewardedButton(panel, "SkipStageButton", Texts.SKIP, Gold, Ink, position, new Vector2(360, 100), out RewardedAdViewer viewer);
         ToNextStageButton toNext = skip.GameObject.AddComponent<ToNextStageButton>();
         toNext._gameController = ctx.gameController;
-        skip.OnClick.AddPersistentListener(viewer.watchRewarded);
-        skip.OnClick.AddPersistentListener(ButtonListener.playClickSound);
         viewer.onRewarded.AddPersistentListener(toNext.toNextStage);
         return skip;
+    }
+
+    /// <summary>
+    /// The hint: usable while a rewarded video is ready; the video's reward shows the stage's recorded lines as a
+    /// ghost on the floor and starts the stage again.
+    /// </summary>
+    public static Button BuildHint(RectTransform panel, GameScreensContext ctx, Vector2 position)
+    {
+        Button hint = RewardedButton(panel, "HintButton", Texts.HINT, Teal, Color.White, position, new Vector2(180, 100), out RewardedAdViewer viewer);
+        HintButton shows = hint.GameObject.AddComponent<HintButton>();
+        shows._gameController = ctx.gameController;
+        viewer.onRewarded.AddPersistentListener(shows.showHint);
+        return hint;
+    }
+
+    /// <summary>A button that plays a rewarded video (usable while one is ready); the caller wires what the reward does.</summary>
+    private static Button RewardedButton(RectTransform panel, string name, string label, Color fill, Color ink, Vector2 position, Vector2 size, out RewardedAdViewer viewer)
+    {
+        Button button = MakeButton(name, panel, label, 40, fill, ink, Bottom, position, size, Bottom);
+        button.GameObject.AddComponent<SkipStageCheck>();
+        button.Interactable = false; // until a video is ready
+        viewer = button.GameObject.AddComponent<RewardedAdViewer>();
+        button.OnClick.AddPersistentListener(viewer.watchRewarded);
+        button.OnClick.AddPersistentListener(ButtonListener.playClickSound);
+        return button;
     }
 
     // ---- settings ----

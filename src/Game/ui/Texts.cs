@@ -24,6 +24,7 @@ public static class Texts
     public const string FAILED = "failed.title";
     public const string TRY_AGAIN = "failed.retry";
     public const string SKIP = "failed.skip";
+    public const string HINT = "failed.hint";
     public const string SETTINGS = "settings.title";
     public const string SOUND = "settings.sound";
     public const string VIBRATION = "settings.vibration";
@@ -67,6 +68,7 @@ public static class Texts
         [FAILED] = ("失败", "Failed"),
         [TRY_AGAIN] = ("再试一次", "Try again"),
         [SKIP] = ("跳过关卡", "Skip stage"),
+        [HINT] = ("提示", "Hint"),
         [SETTINGS] = ("设置", "Settings"),
         [SOUND] = ("声音", "Sound"),
         [VIBRATION] = ("振动", "Vibration"),

@@ -229,4 +229,34 @@ public class FrustumCullingTests : EngineTest
         Assert.True(anyOut);
     }
 
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(400f, true)]
+    public void A_mesh_smaller_on_screen_than_its_threshold_draws_its_low_detail_stand_in(float distance, bool low)
+    {
+        Screen.Set(720, 1280, 0);
+        var camGo = new GameObject("cam");
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.FarClipPlane = 1000f;
+        camGo.Transform.Position = new Vector3(0, 0, -distance);
+        camGo.Transform.LookAt(Vector3.Zero);
+        var full = Mesh.CreateCylinder(0.5f, 0.5f, 1f, 16);
+        var far = Mesh.CreateCylinder(0.5f, 0.5f, 1f, 4);
+        full.LowDetail = far;
+        full.LowDetailPixels = 12f;
+        full.LowDetailCastsShadows = false;
+        var mat = new Material(Color.White);
+        // A unit cylinder (bounding sphere 1.73 across): about 3000 / distance pixels here, 600 at 5 and 8 at 400.
+        MeshRenderer r = new GameObject("r").AddComponent<MeshRenderer>();
+        r.Mesh = full;
+        r.SharedMaterial = mat;
+        var b = new RenderBatchBuilder();
+        b.Build(RenderWorld.Get(), cam);
+        RenderBatch only = Assert.Single(Enumerable.Range(0, b.BatchCount).Select(b.GetBatch));
+        Assert.Same(low ? far : full, only.Mesh);
+        Assert.Equal(!low, only.CastShadows);
+        Assert.Same(full, r.Mesh); // the renderer keeps its mesh; only this frame's draw changes
+    }
 }

@@ -121,6 +121,16 @@ public class MeshAndTextureTests : EngineTest
         Assert.Equal(100f, s.X, 3);
         Assert.Equal(80f, TextMetrics.Measure("ab\nc", 40).Y, 3);
     }
+
+    [Theory]
+    [InlineData("ab\r\nc")]
+    [InlineData("ab\rc")]
+    [InlineData("ab\nc")]
+    public void Every_line_break_measures_as_one_break_with_no_width(string text)
+    {
+        TextMetrics.Measurer = null;
+        Assert.Equal(new Vector2(40, 80), TextMetrics.Measure(text, 40));
+    }
 }
 
 public class BoxTextureAxesTests : EngineTest

@@ -20,7 +20,7 @@ public sealed class TemplateTests : GameTest
         [OBJ_TYPE.Arch1] = Arch, [OBJ_TYPE.DesertArch] = Arch,
         [OBJ_TYPE.Bench] = Solid, [OBJ_TYPE.Bridge0] = Solid, [OBJ_TYPE.Bridge1] = Solid, [OBJ_TYPE.Bush1] = Solid,
         [OBJ_TYPE.Bush2] = Solid, [OBJ_TYPE.Table1] = Solid, [OBJ_TYPE.Tree_With_Ax] = Solid, [OBJ_TYPE.Trunk1] = Solid,
-        [OBJ_TYPE.Tent] = Solid, [OBJ_TYPE.Train1] = Solid, [OBJ_TYPE.Box] = Solid, [OBJ_TYPE.ChristmasPresent] = Solid,
+        [OBJ_TYPE.Tent] = Solid, [OBJ_TYPE.Train1] = Solid, [OBJ_TYPE.Box] = "16 16 16 16", [OBJ_TYPE.ChristmasPresent] = Solid,
         [OBJ_TYPE.Fence1] = Solid, [OBJ_TYPE.Fence2] = Solid, [OBJ_TYPE.RockFenceL] = Solid, [OBJ_TYPE.RockFenceR] = Solid,
         [OBJ_TYPE.SnowHouse] = "16 16", [OBJ_TYPE.SnowRock1] = Solid, [OBJ_TYPE.SnowRock2] = Solid,
         [OBJ_TYPE.Cactus1] = Solid, [OBJ_TYPE.Cactus2] = Solid, [OBJ_TYPE.Cactus3] = Solid, [OBJ_TYPE.Cactus4] = Solid,

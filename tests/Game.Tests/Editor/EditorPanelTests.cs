@@ -224,6 +224,41 @@ public class EditorPanelTests : EditorTest
     }
 
     [Fact]
+    public void A_popup_over_the_train_panel_is_on_top_and_takes_every_press_until_answered()
+    {
+        Open();
+        Train t = PlaceTrain(0f, 0.6f);
+        Select(t);
+        RectTransform panel = Scene.trainEditor.GetComponent<RectTransform>()!;
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Scene.popup.showPopup("Overwrite?");
+        Frames(30);
+        Assert.True(Scene.popup.isOpen);
+
+        // Hits are found in drawing order, so the topmost hit is also what is drawn on top.
+        UiSystem ui = UiSystem.Get();
+        bool underPopup(Graphic? g) => g != null && g.Transform.IsChildOf(Scene.popup.Transform);
+        RectTransform popupRect = Scene.popup.GetComponent<RectTransform>()!;
+        foreach (RectTransform part in (RectTransform[])[popupRect, Scene.popup._noBtn!.GetComponent<RectTransform>()!,
+                     Scene.popup._yesBtn!.GetComponent<RectTransform>()!, Scene.popup._messageText!.GetComponent<RectTransform>()!])
+            Assert.True(underPopup(ui.Raycast(UiRectCenter(part))), $"{part.Name} of the popup is covered");
+        // Beside the popup, the panel and the floor take nothing while it is up.
+        UiRect p = panel.ScreenRect;
+        Vector2 panelBelow = new(p.X + p.Width / 2f, p.Y + 10f);
+        Graphic? onPanel = ui.Raycast(panelBelow);
+        Assert.NotNull(onPanel);
+        Assert.False(onPanel.Transform.IsChildOf(panel.Transform), $"the train panel takes a press during the popup ({onPanel.Name})");
+        Scene.palette.Single(x => x._objectToSpawn!.Name == nameof(OBJ_TYPE.CrossingGate)).onClick();
+        ClickAt(1.5f, -1.5f);
+        Assert.True(Editor.isPlacing, "a press on the floor placed a prop during the popup");
+
+        ClickUi(Scene.popup._noBtn);
+        Frames(30);
+        Assert.False(Scene.popup.isOpen);
+        Assert.True(ui.Raycast(panelBelow)?.Transform.IsChildOf(panel.Transform), "the train panel stays blocked after the answer");
+    }
+
+    [Fact]
     public void The_back_quote_key_hides_and_shows_the_editor_ui()
     {
         Open();

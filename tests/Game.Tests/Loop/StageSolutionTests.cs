@@ -32,10 +32,10 @@ public sealed class StageSolutionTests : LoopTest
     }
 
     [Fact]
-    public void At_least_twelve_stages_ship_each_with_a_recorded_solution()
+    public void At_least_120_stages_ship_each_with_a_recorded_solution()
     {
         TheoryData<string> stages = ShippedStages();
-        Assert.True(stages.Count >= 12, $"{stages.Count} stages");
+        Assert.True(stages.Count >= 120, $"{stages.Count} stages");
         foreach (string file in StageText.loadFolder(StageAssetManagement.shippedStageFolder).Select(s => s.name))
             Assert.True(File.Exists(System.IO.Path.Combine(StageSolutions.folder, file)), $"no solution for {file}");
     }
@@ -61,9 +61,7 @@ public sealed class StageSolutionTests : LoopTest
         (StageSaver record, _) = Open(file);
         Vector3 start = Loader.GetComponentInChildren<StartObj>()!.Transform.Position;
         // One short line out of the start area towards the camera; further drags (if any) spent as short strokes beside it.
-        var lines = new List<Vector2[]> { Path((start.X, start.Z), (start.X, start.Z - 0.45f)) };
-        for (int i = 1; i < Math.Max(1, record.dragCount); i++)
-            lines.Add(Path((start.X + 0.3f * i, start.Z - 0.1f), (start.X + 0.3f * i, start.Z - 0.45f)));
+        List<Vector2[]> lines = StageCheck.uselessLines(new Vector2(start.X, start.Z), record.dragCount);
         PlayOutcome o = Player.play(lines);
         Assert.Equal(GAMESTATE.FAILED, o.state);
         Assert.True(o.pushToOutcomeSeconds >= 2.2f, $"{o.pushToOutcomeSeconds}");

@@ -78,9 +78,51 @@ public sealed class MovingObjectTests : PropTest
         Assert.Equal(before + 0.8f * duration, WinningCondition.FAIL_COUNTDOWN, 4);
         AudioSource hum = train.GetComponent<AudioSource>()!;
         Assert.Equal(sound, hum.IsPlaying);
-        Seconds(MathF.Max(duration, 1f) + 0.1f);
+        // Faded in over a second: a long run hums at full volume before it arrives.
+        Seconds(duration * 0.9f);
+        if (sound && duration > 1f) Assert.Equal(0.5f, hum.Volume, 0.01f);
+        Seconds(duration * 0.1f + 0.1f);
         Assert.Equal(train.destination.X, train.Transform.Position.X, 0.01f);
-        if (sound) Assert.Equal(0.5f, hum.Volume, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void A_parked_train_fades_its_hum_out_and_stops_it(float duration)
+    {
+        (CrossingGate gate, Train train) = GateWithTrain(duration);
+        AudioSource hum = train.GetComponent<AudioSource>()!;
+        gate.startTrain();
+        Seconds(duration);
+        Assert.True(hum.IsPlaying);
+        float atArrival = hum.Volume;
+        Assert.True(atArrival > 0.1f, $"the hum is at {atArrival} on arrival");
+
+        Seconds(Train.STOP_FADE_SECONDS / 2f);
+        Assert.InRange(hum.Volume, 0.01f, atArrival - 0.05f);
+        Assert.True(hum.IsPlaying);
+        Seconds(Train.STOP_FADE_SECONDS / 2f + 0.1f);
+        Assert.False(hum.IsPlaying, $"still humming at {hum.Volume} after parking");
+        Seconds(8f);
+        Assert.False(hum.IsPlaying);
+        Assert.Equal(train.destination.X, train.Transform.Position.X, 0.01f);
+    }
+
+    [Fact]
+    public void A_train_put_back_mid_run_falls_silent_at_once()
+    {
+        (CrossingGate gate, Train train) = GateWithTrain(2f);
+        AudioSource hum = train.GetComponent<AudioSource>()!;
+        gate.startTrain();
+        Seconds(1f);
+        Assert.True(hum.IsPlaying);
+        train.GameObject.SetActive(false);
+        train.GameObject.SetActive(true);
+        train.initialize();
+        Assert.False(hum.IsPlaying);
+        Seconds(2f);
+        Assert.False(hum.IsPlaying);
     }
 
     [Fact]

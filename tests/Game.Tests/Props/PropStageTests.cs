@@ -35,7 +35,7 @@ public sealed class PropStageTests : LoopTest
     [Fact]
     public void The_chain_lights_the_lamp_and_opens_the_gate_and_the_train_carries_it_to_the_flag()
     {
-        Open("stage_012.json");
+        Open("stage_013.json");
         CrossingGate gate = Loader.GetComponentInChildren<CrossingGate>()!;
         Train train = Loader.GetComponentInChildren<Train>()!;
         Assert.Equal(1, gate.gateID);
@@ -54,25 +54,25 @@ public sealed class PropStageTests : LoopTest
     }
 
     [Fact]
-    public void The_winter_walk_breaks_the_snowman_lights_the_fire_shakes_the_pine_and_turns_the_windmill()
+    public void The_winter_zigzag_shakes_the_pine_breaks_the_snowman_and_lights_the_fire_and_the_lamp()
     {
-        Open("stage_013.json");
+        Open("stage_068.json");
         BreakRigidbodies snowman = Loader.GetComponentInChildren<SnowMan>()!.GetComponentInChildren<BreakRigidbodies>()!;
-        LitFire fire = Loader.GetComponentInChildren<CampFire>()!.GetComponentInChildren<LitFire>()!;
+        LitFire fire = Loader.GetComponentsInChildren<CampFire>()
+            .OrderBy(c => System.Numerics.Vector3.Distance(c.Transform.Position, System.Numerics.Vector3.Zero)).First()
+            .GetComponentInChildren<LitFire>()!;
+        LitFire lamp = Loader.GetComponentInChildren<Lamp>()!.GetComponentInChildren<LitFire>()!;
         TreeFaliage pine = Loader.GetComponentsInChildren<TreeObstacle>()
-            .OrderBy(t => System.Numerics.Vector3.Distance(t.Transform.Position, new System.Numerics.Vector3(-0.24f, 0f, 1.6f)))
+            .OrderBy(t => System.Numerics.Vector3.Distance(t.Transform.Position, Loader.GetComponentInChildren<StartObj>()!.Transform.Position))
             .First().GetComponentInChildren<TreeFaliage>()!;
-        WindmillFan fan = Loader.GetComponentInChildren<WindmillFan>()!;
         bool shook = false;
 
         GAMESTATE end = RunOut(() => shook |= pine.isShaking);
-        Frames(60);
 
         Assert.Equal(GAMESTATE.CLEARED, end);
         Assert.True(snowman.isBroken);
         Assert.True(fire.isLit);
+        Assert.True(lamp.isLit);
         Assert.True(shook);
-        // The last domino of the line falls against the windmill's tower.
-        Assert.True(fan.isSpinning);
     }
 }

@@ -190,6 +190,59 @@ public sealed class ReactingPropTests : PropTest
     }
 
     [Fact]
+    public void The_crate_pile_tumbles_when_a_pusher_knocks_it_clacks_and_stands_again_when_taken_for_a_new_stage()
+    {
+        ObjectBase box = Place<ObjectBase>(OBJ_TYPE.Box, new Vector3(0f, 0f, 1f));
+        SirFallsALot pile = box.GetComponent<SirFallsALot>()!;
+        Rigidbody[] crates = box.GetComponentsInChildren<Rigidbody>();
+        Assert.Equal(3, crates.Length);
+        Vector3 top = crates.OrderByDescending(c => c.Position.Y).First().Position;
+        Frames(2);
+        Throw(new Vector3(-0.4f, 0.12f, 1f), new Vector3(2.5f, 0f, 0f), size: 0.08f);
+        Seconds(1.2f);
+        Assert.True(pile.isFalling);
+        Assert.All(crates, c => Assert.False(c.IsKinematic));
+        Assert.True(crates.Min(c => c.Position.Y) < top.Y - 0.05f, "the top crate did not come down");
+        Assert.True(PlayedCount(SoundEvents.ObjectHit) >= 1);
+
+        box.GameObject.SetActive(false);
+        box.GameObject.SetActive(true);
+        Assert.False(pile.isFalling);
+        Assert.True(pile.GetComponent<Collider>()!.Enabled);
+        Assert.All(crates, c => Assert.True(c.IsKinematic));
+        Assert.Equal(top, crates.OrderByDescending(c => c.Transform.Position.Y).First().Transform.Position);
+    }
+
+    [Fact]
+    public void A_domino_falling_onto_the_resting_ball_sets_it_rolling_the_way_the_domino_falls()
+    {
+        RollingBall ball = Place<RollingBall>(OBJ_TYPE.RollingBall, new Vector3(0.2f, 0f, 0.15f));
+        Domino domino = Place<Domino>(OBJ_TYPE.RedDomino, new Vector3(0.2f, 0.1f, 0f));
+        Seconds(2f); // the ball comes to rest and sleeps
+        Assert.True(ball.GetComponent<Rigidbody>()!.IsSleeping);
+        Rigidbody d = domino.GetComponent<Rigidbody>()!;
+        d.AddForceAtPosition(new Vector3(0f, 0f, 2f), d.Position + new Vector3(0f, 0.2f, 0f), ForceMode.VelocityChange);
+        Seconds(1.5f);
+        Vector3 p = ball.Transform.Position;
+        Assert.True(p.Z > 0.6f, $"the ball only reached {p}");
+        Assert.InRange(p.X, 0.1f, 0.3f);
+    }
+
+    [Fact]
+    public void The_start_pad_carries_a_turning_circle_outline()
+    {
+        ObjectBase start = Place<ObjectBase>(OBJ_TYPE.START_POS, Vector3.Zero);
+        CircleLineAnimator circle = start.GetComponentInChildren<CircleLineAnimator>()!;
+        LineRenderer line = circle.GetComponent<LineRenderer>()!;
+        Frames(1);
+        Assert.Equal(CircleLineAnimator.POINT_COUNT, line.PositionCount);
+        Quaternion before = circle.Transform.LocalRotation;
+        Frames(10);
+        Assert.NotEqual(before, circle.Transform.LocalRotation);
+        Assert.InRange(line.GetPosition(0).Length(), 0.28f, 0.32f);
+    }
+
+    [Fact]
     public void A_clack_plays_on_every_contact_but_not_while_the_screen_fades()
     {
         RollingBall ball = Place<RollingBall>(OBJ_TYPE.RollingBall, new Vector3(0f, 0.3f, 0f));

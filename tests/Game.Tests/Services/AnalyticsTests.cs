@@ -209,6 +209,102 @@ public sealed class AnalyticsTests : GameCoreTest
     }
 
     [Fact]
+    public void A_redirect_is_not_followed_and_the_defaults_are_used()
+    {
+        // The first answer sends the fetch elsewhere; the second would carry a value.
+        using var server = new LocalHttpServer(302) { ResponseBody = "{\"InterstitialInterval\":45}" };
+        RemoteConfig rc = StartRemoteConfig(ConfigAddress(server));
+
+        Assert.Equal(0, rc.interstitialInterval);
+        Assert.Contains("No settings loaded this session; using default values.", Log.Messages(LogLevel.Info));
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("redirects are not followed"));
+        Assert.Equal(1, server.Count);
+        Assert.False(File.Exists(Path.Combine(DataFolder, RemoteConfigService.CACHE_FILE)));
+    }
+
+    [Fact]
+    public void Plain_http_beyond_this_machine_is_refused_without_connecting()
+    {
+        // This machine's own network address: not loopback, yet a connection to it would reach the listener below.
+        System.Net.IPAddress host = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up)
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+            .Select(u => u.Address)
+            .FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !System.Net.IPAddress.IsLoopback(a))
+            ?? System.Net.IPAddress.Any;
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Any, 0);
+        listener.Start();
+        try
+        {
+            int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            RemoteConfig rc = StartRemoteConfig($"http://{host}:{port}/config/");
+
+            Assert.False(listener.Pending(), $"the fetch connected to plain http at {host}");
+            Assert.Equal(0, rc.interstitialInterval);
+            Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("is not an https address"));
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
+    public async Task A_server_dripping_its_answer_is_cut_off_at_the_deadline()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(20)); // the server ends itself in any case
+        Task drip = Task.Run(async () =>
+        {
+            try
+            {
+                using System.Net.Sockets.TcpClient client = await listener.AcceptTcpClientAsync(stop.Token);
+                System.Net.Sockets.NetworkStream net = client.GetStream();
+                byte[] head = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 200\r\n\r\n{");
+                await net.WriteAsync(head, stop.Token);
+                // One byte a second, never the whole answer within the deadline.
+                for (int i = 0; i < 20; i++)
+                {
+                    await Task.Delay(1000, stop.Token);
+                    await net.WriteAsync(" "u8.ToArray(), stop.Token);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or System.Net.Sockets.SocketException) { }
+        });
+        try
+        {
+            RemoteConfigService.deadline = TimeSpan.FromSeconds(2);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            RemoteConfig rc = StartRemoteConfig($"http://127.0.0.1:{port}/config/");
+
+            Assert.InRange(clock.Elapsed.TotalSeconds, 1.5, 6);
+            Assert.Equal(0, rc.interstitialInterval);
+            Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("no complete answer within 2 s"));
+        }
+        finally
+        {
+            stop.Cancel();
+            listener.Stop();
+            await drip.WaitAsync(TimeSpan.FromSeconds(5));
+        }
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_written_is_logged_and_the_fetched_value_still_applies()
+    {
+        // A folder where the cache file should go: the write fails whoever runs the test.
+        Directory.CreateDirectory(Path.Combine(DataFolder, RemoteConfigService.CACHE_FILE));
+        using LocalHttpServer server = ConfigServer("{\"InterstitialInterval\":45}");
+        RemoteConfig rc = StartRemoteConfig(ConfigAddress(server));
+
+        Assert.Equal(45, rc.interstitialInterval);
+        Assert.Contains("New settings loaded this session; update values accordingly.", Log.Messages(LogLevel.Info));
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("cannot keep the fetched values"));
+    }
+
+    [Fact]
     public void The_events_file_rotates_at_its_size_keeping_two_old_files()
     {
         File.WriteAllText(EventsFile + ".1", "older");

@@ -36,4 +36,49 @@ public sealed class GameSceneAdsTests : LoopTest
         Assert.Equal("test-user", Attribution.current.customerUserId);
         Assert.Empty(Log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_hint_watches_a_video_then_shows_the_recorded_lines_on_the_floor_for_that_stage_only()
+    {
+        GameSettings.reload();
+        StageHint.hintedStage = -1;
+        try
+        {
+            // The stage files are named as the shipped ones, so the hint finds stage_000's recorded lines.
+            Start(Record(1, StartAt(0, -3), GoalAt(0, 3)), Record(2, StartAt(0, -3), GoalAt(0, 3)));
+            StageHint hint = GameObject.FindObjectOfType<StageHint>()!;
+            Assert.False(hint.isShowing);
+            var sdk = Assert.IsType<DesktopAdMediation>(AdMediation.sdk);
+
+            setGameState(GAMESTATE.FAILED);
+            Button button = GameObject.FindObjectsOfType<Button>(true).Single(b => b.Name == "HintButton");
+            Assert.Equal("提示", button.GetComponentInChildren<Text>()!.Value);
+            Assert.True(Runtime.RunUntil(() => button.Interactable, 4f), "no video became ready");
+            Click(button);
+            Assert.True(sdk.isShowing);
+            Assert.False(hint.isShowing); // nothing before the reward
+            Assert.True(Runtime.RunUntil(() => CurrentState == GAMESTATE.TITLE && !TransitionFade.fadingNow, sdk.videoSeconds + 5f), "no title after the hint");
+            Click(sdk.overlay!.closeButton);
+
+            Assert.Equal(0, currentStage);
+            StageSolution solution = StageSolutions.load("stage_000.json")!;
+            Assert.True(hint.isShowing);
+            Assert.Equal(solution.lines.Length, hint.lineCount);
+            LineRenderer first = hint.GetComponentsInChildren<LineRenderer>()[0];
+            Assert.Equal(solution.lines[0].Length, first.PositionCount);
+            Assert.Equal(new System.Numerics.Vector3(solution.lines[0][0][0], StageHint.HEIGHT, solution.lines[0][0][1]), first.GetPosition(0));
+
+            // The ghost goes with the stage: cleared, then on to the next one.
+            setGameState(GAMESTATE.CLEARED);
+            Assert.False(hint.isShowing);
+            proceedStage();
+            setGameState(GAMESTATE.TITLE);
+            Assert.False(hint.isShowing);
+            Assert.Empty(Log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            StageHint.hintedStage = -1;
+        }
+    }
 }

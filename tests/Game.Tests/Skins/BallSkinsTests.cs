@@ -84,6 +84,12 @@ public sealed class BallSkinsTests : GameCoreTest
         int shipped = Directory.GetFiles(StageAssetManagement.shippedStageFolder, "*.json").Length;
         Assert.All(skins.skins.Where(s => !s.isAd && !s.isUnlocked), s => Assert.True(s.count % 10 == 0 && s.count < shipped,
             $"'{s.id}' waits for counter {s.count}, which {shipped} stages never reach"));
+        // Along the campaign a new stage skin comes at least every twenty stages, each with a look of its own.
+        int[] thresholds = skins.skins.Where(s => !s.isAd).Select(s => s.count).Order().ToArray();
+        for (int from = 0; from + 20 <= shipped; from += 20)
+            Assert.Contains(thresholds, c => c >= from && c < from + 20);
+        Assert.Equal(skins.skins.Length, skins.skins.Select(s => s.skinId).Distinct().Count());
+        Assert.Equal(skins.skins.Length, skins.skins.Select(s => string.Join(",", DominoHelper.DOMINOS[s.skinId].Order())).Distinct().Count());
         Assert.All(skins.skins, s =>
         {
             Assert.NotEmpty(DominoHelper.DOMINOS[s.skinId]);

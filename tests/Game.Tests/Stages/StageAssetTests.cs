@@ -259,7 +259,13 @@ public sealed class ShippedStageTests : GameCoreTest
             Assert.NotEqual(OBJ_TYPE.Train1, e.type);
         }
         StageObjectData start = record.data!.First(e => e.type == OBJ_TYPE.START_POS);
-        Assert.All(record.data!.Where(e => e.type == OBJ_TYPE.GOAL_OBJ), g => Assert.True(g.position.z > start.position.z + 4000));
+        // Starts and goals lie in the one play area the camera frames; no goal sits on the start pad.
+        Assert.True(PlayArea.Contains(start.position.x * 0.001f, start.position.z * 0.001f));
+        Assert.All(record.data!.Where(e => e.type == OBJ_TYPE.GOAL_OBJ), g =>
+        {
+            Assert.True(PlayArea.Contains(g.position.x * 0.001f, g.position.z * 0.001f), $"goal {g.position}");
+            Assert.True(System.Numerics.Vector2.Distance(new(g.position.x, g.position.z), new(start.position.x, start.position.z)) > 1000f, $"goal {g.position}");
+        });
     }
 
     [Fact]
