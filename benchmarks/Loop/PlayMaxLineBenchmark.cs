@@ -190,6 +190,7 @@ internal sealed class MaxLinePlay : IDisposable
         // Lines the game logs while the chain runs (a log line costs its string, so a quiet chain logs none).
         using CaptureLogSink? chainLog = Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1" ? new CaptureLogSink() : null;
         long allocated = 0;
+        var allocatingFrames = new List<(int Frame, long Bytes)>(8);
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long allThreads = GC.GetTotalAllocatedBytes(precise: true);
         double maxMs = 0, maxAfterFirst = 0, maxCpuMs = 0;
@@ -212,6 +213,7 @@ internal sealed class MaxLinePlay : IDisposable
             {
                 long da = GC.GetAllocatedBytesForCurrentThread() - a0;
                 allocated += da;
+                if (da > 0 && allocatingFrames.Count < 8) allocatingFrames.Add((frames, da));
 
                 double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 if (ms > maxMs) { maxMs = ms; maxFrame = frames; }
@@ -225,6 +227,7 @@ internal sealed class MaxLinePlay : IDisposable
         if (Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1")
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame max after the first frame of the armed chain: {maxAfterFirst:0.000} ms; slowest frame #{maxFrame}"));
+            Console.Error.WriteLine("frames that allocated: " + string.Join(", ", allocatingFrames.Select(f => $"#{f.Frame} {f.Bytes} B")));
             Console.Error.WriteLine($"logged during the chain: {chainLog!.Entries.Count} lines: " + string.Join(" | ", chainLog.Messages().Distinct().Take(5)));
             Console.Error.WriteLine($"during the chain: collections gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; allocated on all threads {GC.GetTotalAllocatedBytes(precise: true) - allThreads} B");
         }

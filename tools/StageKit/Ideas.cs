@@ -147,7 +147,7 @@ public static class Ideas
         b.start(S.x, S.z).goal(g.Item1, g.Item2);
         // A copse in the middle: the straight line runs into it.
         K[] trees = b.env.trees;
-        b.put(b.env.rocks[0], s * 0.404f, -0.3f).put(b.env.rocks[^1], s * 0.514f, 0.3f).put(b.env.rocks[0], s * 0.624f, 0.9f);
+        b.put(b.env.rocks[0], s * 0.404f, -0.3f).put(b.env == Env.Winter ? K.SnowMan : b.env.rocks[^1], s * 0.514f, 0.3f).put(b.env.rocks[0], s * 0.624f, 0.9f);
         b.put(trees[0], s * 0.8f, -0.1f).put(trees[1 % trees.Length], s * 0.95f, 0.6f).put(trees[2 % trees.Length], s * 0.2f, 0.5f);
         var w = (-s * 0.3f, 1.2f);
         b.line(S, (-s * 0.3f, -1.3f), (-s * 0.45f, 0f), w, before(g, w));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -33,10 +34,11 @@ internal static class PhysicsUnits
 }
 
 /// <summary>
-/// Room reserved ahead in Jitter's per-body contact tables, per-island body tables and pool of islands. Jitter pools both but grows
-/// them one add at a time, and a long chain hands ever other pooled ones to its front, so without this each play
-/// reallocates them. The tables are private to Jitter: if a version of it names them differently, this switches
-/// itself off (with one warning) and the physics runs as before, only allocating.
+/// Room reserved ahead in Jitter's per-body contact and connection tables, per-island body tables, pool of islands
+/// and world contact table. Jitter pools bodies and islands but grows their tables one add at a time, and a long chain
+/// hands ever other pooled ones to its front, so without this each play reallocates them. The tables are private to
+/// Jitter: if a version of it names them differently, this switches itself off (with one warning) and the physics
+/// runs as before, only allocating.
 /// </summary>
 internal static class JitterTables
 {
@@ -77,6 +79,43 @@ internal static class JitterTables
         if (!Available) return;
         try { ContactsOf(body).EnsureCapacity(count); }
         catch (MissingFieldException e) { SwitchOff(e); }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<Jitter2.Dynamics.RigidBody> ConnectionsOf(Jitter2.Dynamics.RigidBody body);
+
+    /// <summary>Room for the moving bodies a body touches: a pooled body that never touched one may come back as a domino in a chain.</summary>
+    public static void ReserveConnections(Jitter2.Dynamics.RigidBody body, int count)
+    {
+        if (!Available) return;
+        try { ConnectionsOf(body).EnsureCapacity(count); }
+        catch (MissingFieldException e) { SwitchOff(e); }
+    }
+
+    /// <summary>
+    /// The shards of the world's contact table (one dictionary each), or null if this version of Jitter keeps it
+    /// otherwise. A contact's shard comes from a hash that .NET seeds anew in every process, so a shard that held
+    /// fewer than its share in one play may have to grow in the middle of the next.
+    /// </summary>
+    public static Dictionary<ArbiterKey, Arbiter>[]? ArbiterShards(Jitter2.World world)
+    {
+        if (!Available) return null;
+        object? table = typeof(Jitter2.World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world);
+        var shards = table?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[];
+        if (shards == null) Debug.LogWarning("Physics: cannot reserve Jitter's contact table; long chains may allocate as they run");
+        return shards;
+    }
+
+    /// <summary>
+    /// Keeps every shard ready for its share of <paramref name="contacts"/> with half again to spare (hashing never
+    /// shares them out evenly), growing by doubling so that bodies made one by one regrow it seldom.
+    /// </summary>
+    public static void ReserveArbiters(Dictionary<ArbiterKey, Arbiter>[]? shards, int contacts)
+    {
+        if (shards == null || shards.Length == 0) return;
+        int each = contacts * 3 / (2 * shards.Length) + 32;
+        foreach (Dictionary<ArbiterKey, Arbiter> shard in shards)
+            if (shard.Capacity < each) shard.EnsureCapacity(Math.Max(each, shard.Capacity * 2));
     }
 
     public static void ReserveBodies(Island island, int count)

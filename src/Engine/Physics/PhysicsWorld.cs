@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = [];
     private readonly Stack<JBody> _bodyPool = new();
+    private readonly Dictionary<ArbiterKey, Arbiter>[]? _arbiterShards;
     internal readonly Action<Arbiter> BeginCollideHandler;
     private readonly List<ContactEvent> _contactEvents = [];
     private readonly Collision _collision = new(null!, default, default, default);
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld : IDisposable
         J.DynamicTree.Filter = (a, b) => TreeFilter(a, b);
         BeginCollideHandler = OnBeginCollide;
         InitQueries();
+        _arbiterShards = JitterTables.ArbiterShards(J);
         _hook = runtime.AddHook(EnginePhase.FixedStep, 0, FixedStep);
     }
 
@@ -195,7 +197,11 @@ public sealed partial class PhysicsWorld : IDisposable
         b.BeginCollide += BeginCollideHandler;
         // A domino touches the floor, two neighbours and now and then a prop.
         JitterTables.ReserveContacts(b, 8);
+        // Of those, the ones that move too.
+        JitterTables.ReserveConnections(b, 4);
         JitterTables.ReserveIslands(J, SpareIslands, IslandCapacity);
+        // A standing domino keeps one contact, with the floor; a toppling front adds a few more per body.
+        JitterTables.ReserveArbiters(_arbiterShards, J.RigidBodies.Count);
         return b;
     }
 

@@ -95,6 +95,15 @@ public static partial class GameScreens
 
         BuildSkinButton(screen);
 
+        // The first line is drawn from the title: on the first stages the hand shows it here already.
+        RectTransform hand = Rect("TutorialHand", screen, Vector2.Zero, new Vector2(52f / 128f, 120f / 128f), new Vector2(-500, -500), new Vector2(96, 96));
+        Image handImage = hand.GameObject.AddComponent<Image>();
+        handImage.Sprite = HudArt.hand;
+        handImage.RaycastTarget = false;
+        Fade(hand, 0.3f, 0.4f, recursive: true, opaque: 1f);
+        hand.GameObject.AddComponent<TutorialTrace>();
+        hand.GameObject.AddComponent<TutorialFinger>();
+
         // Another of the publisher's games, in the corner away from the swipe hint.
         CPButton promo = CPButton.build(screen.Transform);
         Slide(RectTransform.Of(promo.GameObject), new Vector2(-240, 0), 0.33f, Ease.OutCubic, Ease.InCubic);

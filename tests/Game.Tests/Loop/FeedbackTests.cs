@@ -112,10 +112,15 @@ public sealed class FeedbackTests : LoopTest
         UseStages(stages, ContentTemplates.all());
         Scene = GameScene.Build();
         Player = new ScriptedPlayer(Runtime, Input, Scene);
-        Frames(3);
+        Frames(40);
+        // The title, where the first line is drawn, shows the same hand.
+        TutorialTrace onTitle = Scene.canvasRoot.GetComponentInChildren<TitleCanvas>(true)!.GetComponentInChildren<TutorialTrace>(true)!;
+        Assert.True(onTitle.GameObject.ActiveInHierarchy);
+        Assert.True(onTitle.path.Count >= 3);
         setGameState(GAMESTATE.PLAY);
         Frames(30);
-        TutorialTrace hand = Scene.canvasRoot.GetComponentInChildren<TutorialTrace>(true)!;
+        Assert.False(onTitle && onTitle.GameObject.ActiveInHierarchy);
+        TutorialTrace hand = Scene.canvasRoot.GetComponentInChildren<IngameCanvas>(true)!.GetComponentInChildren<TutorialTrace>(true)!;
         Vector3 start = Loader.GetComponentInChildren<StartObj>()!.Transform.Position;
         Vector3 goal = Loader.GetComponentInChildren<EndObj>()!.Transform.Position;
         Vector2[] line = StageSolutions.forStage(Loader.stageNumber)!.paths.First();

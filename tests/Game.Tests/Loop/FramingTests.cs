@@ -72,7 +72,7 @@ public sealed class FramingTests : LoopTest
         foreach (Graphic g in root.GetComponentsInChildren<Graphic>())
         {
             if (!g.GameObject.ActiveInHierarchy || g.Color.A <= 0.01f || g is Text { Value.Length: 0 }) continue;
-            if (isStartMarker(g.Transform)) continue; // meant to lie over the start
+            if (isStartMarker(g.Transform) || g.GetComponent<TutorialTrace>() != null) continue; // meant to lie over the start and the path
             UiRect r = RectTransform.Of(g.GameObject).ScreenRect;
             if (r.Width <= 0 || r.Height <= 0) continue;
             hud.Add((g.Name, r));
