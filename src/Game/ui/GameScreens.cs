@@ -159,7 +159,8 @@ public static partial class GameScreens
         retry.OnClick.AddPersistentListener(() => retryStage(screen, ctx));
 
         // The start marker follows the start object on screen; on the first stages a finger shows how to draw.
-        RectTransform marker = Rect("StartMarker", screen, Vector2.Zero, Vector2.Zero, new Vector2(-500, -500), new Vector2(120, 120));
+        // Its pivot is its centre, which is what lands on the start point.
+        RectTransform marker = Rect("StartMarker", screen, Vector2.Zero, Center, new Vector2(-500, -500), new Vector2(120, 120));
         marker.GameObject.AddComponent<RectTransformToggleTween>();
         marker.GameObject.AddComponent<FindStartPos>();
         RectTransform ring = Rect("Ring", marker, Center, Center, Vector2.Zero, new Vector2(112, 112));
