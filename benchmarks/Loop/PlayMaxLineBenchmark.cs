@@ -227,6 +227,7 @@ internal sealed class MaxLinePlay : IDisposable
         if (Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1")
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame max after the first frame of the armed chain: {maxAfterFirst:0.000} ms; slowest frame #{maxFrame}"));
+            Console.Error.WriteLine($"frozen bodies woken by movers: {PhysicsWorld.Get().ThawCount}");
             Console.Error.WriteLine("frames that allocated: " + string.Join(", ", allocatingFrames.Select(f => $"#{f.Frame} {f.Bytes} B")));
             Console.Error.WriteLine($"logged during the chain: {chainLog!.Entries.Count} lines: " + string.Join(" | ", chainLog.Messages().Distinct().Take(5)));
             Console.Error.WriteLine($"during the chain: collections gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; allocated on all threads {GC.GetTotalAllocatedBytes(precise: true) - allThreads} B");

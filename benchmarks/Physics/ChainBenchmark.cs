@@ -86,7 +86,7 @@ public sealed class ChainBenchmark : ICommandBenchmark
         {
             // Each slow step with the CPU time its thread had in it: far less CPU than wall time is a step the OS
             // preempted, not a step that did more work.
-            Console.Error.WriteLine($"steps={steps} allocated={allocated} bytes slowest: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5).Select(x => $"#{x.i} {x.t:0.00}ms (cpu {cpuTimes[x.i]:0.00}ms)")));
+            Console.Error.WriteLine($"steps={steps} allocated={allocated} thawed={world.ThawCount} bytes slowest: " + string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5).Select(x => $"#{x.i} {x.t:0.00}ms (cpu {cpuTimes[x.i]:0.00}ms)")));
             Console.Error.WriteLine($"steps over 1 ms: {times.Count(t => t > 1.0)} by the clock, {cpuTimes.Count(t => t > 1.0)} by the thread's CPU time");
         }
         int toppled = dominoes.Count(DominoScene.Toppled);

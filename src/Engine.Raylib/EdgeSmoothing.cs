@@ -6,7 +6,9 @@ namespace Tumbletrail.Engine.RaylibBackend;
 /// <summary>
 /// Smooth 3D edges where the window has no multisampling: the scene is drawn into a texture of the window's size, then
 /// copied to the window through a fast approximate antialiasing filter (luma edges, one search along the edge).
-/// The UI is drawn after, straight into the window, so text keeps its own crisp edges.
+/// The UI is drawn after, straight into the window, so text keeps its own crisp edges. World text is drawn with the
+/// scene (the scene's depth hides it) but marks its pixels by lowering the texture's alpha, which the rest of the scene
+/// keeps at one: the filter copies marked pixels and their neighbours as drawn, so labels stay as crisp as without it.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -20,11 +22,15 @@ internal sealed class EdgeSmoothing : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            vec4 m4 = texture(texture0, uv);
+            vec4 nw4 = texture(texture0, uv + vec2(-1.0, -1.0) * texel);
+            vec4 ne4 = texture(texture0, uv + vec2(1.0, -1.0) * texel);
+            vec4 sw4 = texture(texture0, uv + vec2(-1.0, 1.0) * texel);
+            vec4 se4 = texture(texture0, uv + vec2(1.0, 1.0) * texel);
+            vec3 m = m4.rgb;
+            // Text or next to it: as drawn.
+            if (min(m4.a, min(min(nw4.a, ne4.a), min(sw4.a, se4.a))) < 0.998) { finalColor = vec4(m, 1.0); return; }
+            vec3 nw = nw4.rgb, ne = ne4.rgb, sw = sw4.rgb, se = se4.rgb;
             float lm = dot(m, LUMA), lnw = dot(nw, LUMA), lne = dot(ne, LUMA), lsw = dot(sw, LUMA), lse = dot(se, LUMA);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
@@ -39,6 +45,8 @@ internal sealed class EdgeSmoothing : IDisposable
             finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
         }
         """;
+
+    private const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
     private readonly Shader _shader;
     private readonly int _texel;
@@ -65,11 +73,26 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(background);
+        BlendKeepingAlpha();
+    }
+
+    /// <summary>Colours blend as usual and the texture's alpha stays as it is (one, unless text marked it).</summary>
+    public static void BlendKeepingAlpha() => SetBlend(Zero, One);
+
+    /// <summary>Colours blend as usual and the alpha drops by the drawn coverage: the filter leaves these pixels alone.</summary>
+    public static void BlendMarkingText() => SetBlend(Zero, OneMinusSrcAlpha);
+
+    private static void SetBlend(int srcAlpha, int dstAlpha)
+    {
+        // Setting the mode flushes the pending batch first, so what was queued keeps the blending it was queued under.
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, srcAlpha, dstAlpha, FuncAdd, FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Copies the scene to the window through the filter.</summary>
     public unsafe void End()
     {
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height);
         Raylib.SetShaderValue(_shader, _texel, &texel, ShaderUniformDataType.Vec2);

@@ -106,7 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ReadOnlySpan<TransparentItem> transparent = _builder.Transparent;
         if (transparent.Length > 0 || world.ParticleSystems.Count > 0)
         {
-            Raylib.BeginBlendMode(BlendMode.Alpha);
+            if (!SmoothedEdges) Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             Matrix4x4* one = stackalloc Matrix4x4[1];
             foreach (TransparentItem t in transparent)
@@ -124,11 +124,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (b.Count > 0) DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
             }
             Rlgl.EnableDepthMask();
-            Raylib.EndBlendMode();
+            if (!SmoothedEdges) Raylib.EndBlendMode();
         }
 
         Rlgl.DisableBackfaceCulling();
         DrawLines(world, camera);
+        // Under the smoothing filter the text marks its pixels, so the filter leaves labels as crisp as they are drawn.
+        if (SmoothedEdges) EdgeSmoothing.BlendMarkingText();
         DrawTexts(world, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

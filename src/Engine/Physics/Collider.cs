@@ -26,6 +26,9 @@ public abstract class Collider : Behaviour
     /// <summary>Step in which this collider's shape last ran its switch-on overlap test, and its place in that batch.</summary>
     internal long OverlapCheckStep = -1;
     internal int OverlapCheckOrder;
+    /// <summary>Batch in which this collider's poses ahead were last worked out (frozen bodies' watch), and their slot.</summary>
+    internal long AheadBatch = -1;
+    internal int AheadSlot = -1;
     /// <summary>Layer bit cached from the object (kept in step through its layer event).</summary>
     internal uint LayerBit = 1u;
     internal int LayerIndex;

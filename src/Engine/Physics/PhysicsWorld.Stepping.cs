@@ -29,7 +29,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _inStep = true;
         try
         {
+            _stepDt = dt;
             PreStep(dt);
+            ForgetAhead();
             _lastBegin = null;
             _stepIndex++;
             _seenTriggerPairs.Clear();
@@ -114,6 +116,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ActiveBodyCount = moving;
         for (int i = 0; i < _toFreeze.Count; i++) _toFreeze[i].Freeze();
         _toFreeze.Clear();
+        ThawQueued();
         for (int i = 0; i < _pendingSleeps.Count; i++) _pendingSleeps[i].SleepNow();
         _pendingSleeps.Clear();
         RunOverlapChecks();

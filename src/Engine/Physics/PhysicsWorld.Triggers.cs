@@ -47,7 +47,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The broad phase's pair filter: Jitter's own (no pairs within one body), no pairs with a parked trigger (a parked
     /// shape costs nothing per step) and none between layers told to ignore each other. It runs for every pair each
-    /// step: exact sealed-type tests, no interface casts.
+    /// step: exact sealed-type tests, no interface casts. Solid pairs that pass are also watched for movers about to
+    /// reach a frozen body (<see cref="WatchFrozen"/>).
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -55,8 +56,11 @@ public sealed partial class PhysicsWorld
         if (a != null && b != null)
         {
             if (a.Parked || b.Parked || (_layerCollides[a.LayerIndex] & b.LayerBit) == 0) return false;
+            if (!Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+            if (!a.IsTrigger && !b.IsTrigger) WatchFrozen(a, b, proxyA, proxyB);
+            return true;
         }
-        else if (a is { Parked: true } || b is { Parked: true }) return false;
+        if (a is { Parked: true } || b is { Parked: true }) return false;
         return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
 
@@ -313,21 +317,23 @@ public sealed partial class PhysicsWorld
         public readonly bool Overlaps(in Box o)
         {
             Vector3 d = o.Center - Center;
-            Span<Vector3> axes = [X, Y, Z, o.X, o.Y, o.Z,
-                Vector3.Cross(X, o.X), Vector3.Cross(X, o.Y), Vector3.Cross(X, o.Z),
-                Vector3.Cross(Y, o.X), Vector3.Cross(Y, o.Y), Vector3.Cross(Y, o.Z),
-                Vector3.Cross(Z, o.X), Vector3.Cross(Z, o.Y), Vector3.Cross(Z, o.Z)];
-            for (int i = 0; i < axes.Length; i++)
-            {
-                Vector3 n = axes[i];
-                // Parallel edges give no axis of their own (the face normals cover them).
-                if (i >= 6 && n.LengthSquared() < 1e-10f) continue;
-                float ra = Half.X * MathF.Abs(Vector3.Dot(X, n)) + Half.Y * MathF.Abs(Vector3.Dot(Y, n)) + Half.Z * MathF.Abs(Vector3.Dot(Z, n));
-                float rb = o.Half.X * MathF.Abs(Vector3.Dot(o.X, n)) + o.Half.Y * MathF.Abs(Vector3.Dot(o.Y, n)) + o.Half.Z * MathF.Abs(Vector3.Dot(o.Z, n));
-                // Faces that only touch do not overlap (a zone standing on the floor is not inside it).
-                if (MathF.Abs(Vector3.Dot(d, n)) >= (ra + rb) * (1f - 1e-5f)) return false;
-            }
-            return true;
+            // The face normals first: most boxes apart are told apart by one of them, before any crossing is made.
+            if (Separates(X, d, in o) || Separates(Y, d, in o) || Separates(Z, d, in o) ||
+                Separates(o.X, d, in o) || Separates(o.Y, d, in o) || Separates(o.Z, d, in o)) return false;
+            return !(SeparatesEdge(Vector3.Cross(X, o.X), d, in o) || SeparatesEdge(Vector3.Cross(X, o.Y), d, in o) || SeparatesEdge(Vector3.Cross(X, o.Z), d, in o) ||
+                     SeparatesEdge(Vector3.Cross(Y, o.X), d, in o) || SeparatesEdge(Vector3.Cross(Y, o.Y), d, in o) || SeparatesEdge(Vector3.Cross(Y, o.Z), d, in o) ||
+                     SeparatesEdge(Vector3.Cross(Z, o.X), d, in o) || SeparatesEdge(Vector3.Cross(Z, o.Y), d, in o) || SeparatesEdge(Vector3.Cross(Z, o.Z), d, in o));
+        }
+
+        // Parallel edges give no axis of their own (the face normals cover them).
+        private readonly bool SeparatesEdge(Vector3 n, Vector3 d, in Box o) => n.LengthSquared() >= 1e-10f && Separates(n, d, in o);
+
+        private readonly bool Separates(Vector3 n, Vector3 d, in Box o)
+        {
+            float ra = Half.X * MathF.Abs(Vector3.Dot(X, n)) + Half.Y * MathF.Abs(Vector3.Dot(Y, n)) + Half.Z * MathF.Abs(Vector3.Dot(Z, n));
+            float rb = o.Half.X * MathF.Abs(Vector3.Dot(o.X, n)) + o.Half.Y * MathF.Abs(Vector3.Dot(o.Y, n)) + o.Half.Z * MathF.Abs(Vector3.Dot(o.Z, n));
+            // Faces that only touch do not overlap (a zone standing on the floor is not inside it).
+            return MathF.Abs(Vector3.Dot(d, n)) >= (ra + rb) * (1f - 1e-5f);
         }
     }
 

@@ -217,6 +217,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _constraintScratch.Count; i++) J.Remove(_constraintScratch[i]);
         _constraintScratch.Clear();
         b.MotionType = MotionType.Static;
+        b.EnableCcd = false;
         b.Tag = null;
         _bodyPool.Push(b);
     }

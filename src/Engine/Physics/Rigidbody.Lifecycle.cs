@@ -33,6 +33,7 @@ public sealed partial class Rigidbody : Component
         Body = body;
         body.J.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.J.AffectedByGravity = _useGravity;
+        body.J.EnableCcd = _continuous;
         IsFrozen = false;
         _stillTime = 0f;
         _hasMovePosition = _hasMoveRotation = _moveVelocityApplied = false;
@@ -228,18 +229,38 @@ public sealed partial class Rigidbody : Component
         Body.J.MotionType = MotionType.Static;
     }
 
+    /// <summary>Frozen, and queued to thaw after this step because something moving is about to reach it.</summary>
+    internal bool ThawQueued;
+    /// <summary>Woken by a mover and not moved since: it freezes again after <see cref="RefreezeDelay"/>.</summary>
+    private bool _thawedByMover;
+
+    /// <summary>Something moving is about to reach this frozen body: it takes part in the simulation again, awake.</summary>
+    internal void ThawForMover()
+    {
+        ThawQueued = false;
+        if (!IsFrozen || Body == null) return;
+        Thaw();
+        _thawedByMover = true;
+        Body.J.SetActivationState(true);
+    }
+
     // The freeze rule, checked after every step for awake dynamic bodies with FreezeWhenSettled on: a body whose
     // linear speed stays below FreezeLinearSpeed and angular speed below FreezeAngularSpeed for FreezeDelay seconds
     // in a row is made static, unless one of its contacts is sunk deeper than FreezeMaxPenetration (a body frozen
     // while sunk into the floor or another body would stay sunk; the solver gets to push it out first). A frozen
     // body no longer moves or costs anything, and others still rest against it. It thaws on any push, velocity
-    // change, wake-up or assignment of IsKinematic.
+    // change, wake-up or assignment of IsKinematic, and when anything moving is about to reach it (PhysicsWorld.Thaw).
     /// <summary>Seconds a body must lie still before <see cref="FreezeWhenSettled"/> freezes it.</summary>
     public const float FreezeDelay = 0.3f;
     /// <summary>Linear speed (units/s) below which a body counts as still.</summary>
     public const float FreezeLinearSpeed = 0.02f;
     /// <summary>Angular speed (rad/s) below which a body counts as still.</summary>
     public const float FreezeAngularSpeed = 0.2f;
+    /// <summary>
+    /// Seconds a body woken by a mover must lie still to freeze again if it has not moved since: most such bodies are
+    /// only landed on or brushed, and lying still already they need no time to settle.
+    /// </summary>
+    public const float RefreezeDelay = 0.1f;
     /// <summary>A contact deeper than this (units) keeps the body from freezing.</summary>
     public const float FreezeMaxPenetration = 0.004f;
 
@@ -249,10 +270,12 @@ public sealed partial class Rigidbody : Component
         if (j.Velocity.LengthSquared() > lin * lin || j.AngularVelocity.LengthSquared() > FreezeAngularSpeed * FreezeAngularSpeed)
         {
             _stillTime = 0f;
+            // Moved after all: it settles like any fallen body.
+            _thawedByMover = false;
             return false;
         }
         _stillTime += dt;
-        return _stillTime >= FreezeDelay && !IsSunk(j);
+        return _stillTime >= (_thawedByMover ? RefreezeDelay : FreezeDelay) && !IsSunk(j);
     }
 
     private static bool IsSunk(Jitter2.Dynamics.RigidBody j)
@@ -280,6 +303,7 @@ public sealed partial class Rigidbody : Component
     {
         IsFrozen = false;
         _stillTime = 0f;
+        _thawedByMover = false;
         if (Body != null) Body.J.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
     }
 }

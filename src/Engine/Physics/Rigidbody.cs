@@ -88,6 +88,23 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>
+    /// Continuous collision detection (off by default): contacts are predicted along the body's motion before the
+    /// shapes overlap, so a fast or thin mover meets what is in its way face on instead of sinking into it and being
+    /// pushed out sideways or over it. It costs extra detection work; meant for the few fast movers of a scene.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body != null) Body.J.EnableCcd = value;
+        }
+    }
+
+    private bool _continuous;
+
+    /// <summary>
     /// Freezing settled bodies (off by default). A body that has lain still for a short time is made static, so
     /// a long chain of fallen dominoes, which lean on each other and would never fall asleep as one island, costs
     /// nothing once it has come to rest. The rule is written beside <see cref="FreezeDelay"/>.

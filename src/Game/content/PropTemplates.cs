@@ -373,6 +373,7 @@ public static class PropTemplates
         rb.IsKinematic = true;
         rb.UseGravity = false;
         rb.Mass = 5f;
+        rb.ContinuousCollision = true;
         AudioSource src = r.AddComponent<AudioSource>();
         src.Clip = ProceduralSoundBank.Shared.GetClip(SoundEvents.TrainRun);
         src.Loop = true;

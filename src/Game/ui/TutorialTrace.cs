@@ -43,7 +43,9 @@ public sealed class TutorialTrace : Behaviour
         _shown = Mathf.MoveTowards(_shown, down ? 0f : 1f, Time.UnscaledDeltaTime * FADE_SPEED);
         StageLoader? loader = StageLoader.instance;
         int stage = loader?.stageNumber ?? -1;
-        if (stage != _forStage || (_path.Length < 2 && Time.FrameCount >= _nextLook))
+        // Looked at again while the stage has put nothing down yet; a stage with a start but no flag keeps its one
+        // point (looking on would cost a search of the stage every quarter second for as long as it is played).
+        if (stage != _forStage || (_path.Length == 0 && Time.FrameCount >= _nextLook))
         {
             _forStage = stage;
             _nextLook = Time.FrameCount + 15;

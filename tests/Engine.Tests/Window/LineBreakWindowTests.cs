@@ -20,7 +20,7 @@ public class LineBreakWindowTests : EngineTest
                 + $"{differing} bytes of the screen differ from LF");
         }
         // The reference itself shows text on both passes: the comparison is of something.
-        Assert.True(lf.Count(0, 0, 160, 240, static (r, g, b) => r > 90 && g > 90 && b > 90) > 100, "no world label drawn");
+        Assert.True(lf.Count(0, 0, 160, 240, static (r, g, b) => r > 200 && g > 200 && b > 200) > 100, "no world label drawn");
         Assert.True(lf.Count(160, 0, 320, 240, static (r, g, b) => r > 200 && g < 80 && b < 80) > 100, "no UI text drawn");
     }
 

@@ -154,6 +154,33 @@ public sealed class FeedbackTests : LoopTest
     }
 
     [Fact]
+    public void The_tutorial_hand_of_a_stage_without_a_flag_rests_on_the_pad_and_costs_nothing_per_frame()
+    {
+        // A stage of its own name, so no recorded solution is found for it either.
+        UseStages([new StageText("start-only.json", Record(1, StartAt(S.X, S.Y)))], LoopProps());
+        Scene = GameScene.Build();
+        Player = new ScriptedPlayer(Runtime, Input, Scene);
+        Frames(3);
+        setGameState(GAMESTATE.PLAY);
+        Frames(60);
+        TutorialTrace hand = Scene.canvasRoot.GetComponentInChildren<TutorialTrace>(true)!;
+
+        // Three windows of two seconds, each long enough for several looks: a one-off (the services' real-time work
+        // landing on this thread) can spoil one of them, a search every quarter second spoils all three.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(120);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Vector3 pad = Loader.GetComponentInChildren<StartObj>()!.Transform.Position;
+        Assert.Equal(new Vector3(pad.X, 0f, pad.Z), Assert.Single(hand.path));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_cleared_marks_pop_in_one_after_another()
     {
         Start(Record(1, StartAt(S.X, S.Y), GoalAt(0, 2.5f)));

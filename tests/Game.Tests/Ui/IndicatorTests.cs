@@ -171,6 +171,35 @@ public sealed class IndicatorTests : ScreenTest
         Assert.Equal(want.X + 100, marker.ScreenPosition.X, 1);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 800)]
+    public void The_start_ring_and_the_finger_tip_are_centred_on_the_start_at_every_window_size(int width, int height)
+    {
+        Screen.Set(width, height, 0);
+        try
+        {
+            Scene s = BuildScreensScene();
+            FindStartPos.worldToScreen = p => new Vector3(width * 0.5f + p.X * 100, height * 0.3f + p.Z * 100, 5);
+            setGameState(GAMESTATE.PLAY);
+            Frames(2);
+            RectTransform marker = RectTransform.Of(s.Screens.ingame.GetComponentInChildren<FindStartPos>(true)!.GameObject);
+            ObjectBase start = s.Loader.GetComponentsInChildren<ObjectBase>().First(o => o.type == OBJ_TYPE.START_POS);
+            Vector3 want = FindStartPos.worldToScreen(start.Transform.Position);
+            // The ring's pivot is its centre; the finger's pivot is its tip.
+            foreach (string part in new[] { "Ring", "TutorialFinger" })
+            {
+                Vector2 at = RectTransform.Of(marker.Transform.Find(part)!.GameObject).ScreenPosition;
+                Assert.True(Vector2.Distance(new Vector2(want.X, want.Y), at) < 1f, $"{part} at {at}, the start at ({want.X}, {want.Y})");
+            }
+        }
+        finally
+        {
+            Screen.Set(720, 1280, 0);
+        }
+    }
+
     [Fact]
     public void The_retry_button_greys_out_after_the_last_drag_until_it_is_shown_again()
     {
