@@ -43,8 +43,8 @@ public static class Campaign
             ("the row over the rails, then round the fence", Ideas.RowBridgeFence),
             ("past the campfires and snowmen through the zigzag", Ideas.PropZigzag),
             ("the maze: three walls", Ideas.Maze),
-            ("the straight door is blocked (campfire, bobbing block, wheel or windmill): take the other", (b, v) => Ideas.GuardedGap(b, 2 * v)),
-            ("the other door is guarded now: round the far side", (b, v) => Ideas.GuardedGap(b, 2 * v + 1)),
+            ("the straight door is blocked (campfire, bobbing block, wheel or windmill): take the other", Ideas.GuardedGap),
+            ("knock the crate pile in the door down: its crates carry the chain through", Ideas.PileDoor),
             ("push the ball over the rails into the row", Ideas.BallOverRails),
         ];
         int variant = 0;

@@ -6,41 +6,39 @@ namespace Tumbletrail.StageKit;
 /// <summary>The stage ideas, each a function of a variant number so that one idea gives several stages.</summary>
 public static class Ideas
 {
-    private static readonly (float x, float z) S = (0f, -2.5f);
-
     public static void Straight(StageBuilder b, int v)
     {
-        b.start(S.x, S.z).goal(0f, 1.6f);
-        b.line(S, (0f, 1.45f));
+        b.start(b.S.x, b.S.z).goal(0f, 1.6f);
+        b.line(b.S, (0f, 1.45f));
     }
 
     public static void Curve(StageBuilder b, int v)
     {
-        b.start(S.x, S.z).goal(0.9f, 1.8f);
+        b.start(b.S.x, b.S.z).goal(0.9f, 1.8f);
         b.put(K.FlowerBed, 0.35f, -0.2f, 60f).put(K.Bush1, 0.75f, 0.2f).put(K.Grass1, 0.2f, 0.3f);
-        b.line(S, (-0.3f, -1.2f), (-0.35f, 0.4f), (0.3f, 1.3f), (0.8f, 1.68f));
+        b.line(b.S, (-0.3f, -1.2f), (-0.35f, 0.4f), (0.3f, 1.3f), (0.8f, 1.68f));
     }
 
     public static void TwoFlags(StageBuilder b, int v)
     {
-        b.start(S.x, S.z).goal(-0.8f, 0.4f).goal(0.7f, 2.2f);
-        b.line(S, (-0.35f, -1.2f), (-0.66f, 0.4f), (-0.3f, 1.5f), (0.2f, 1.95f), (0.6f, 2.12f));
+        b.start(b.S.x, b.S.z).goal(-0.8f, 0.4f).goal(0.7f, 2.2f);
+        b.line(b.S, (-0.35f, -1.2f), (-0.66f, 0.4f), (-0.3f, 1.5f), (0.2f, 1.95f), (0.6f, 2.12f));
     }
 
     public static void TwoLines(StageBuilder b, int v)
     {
         b.drags = 2;
-        b.start(S.x, S.z).goal(0f, 2.2f);
-        b.line(S, (0f, -0.4f));
+        b.start(b.S.x, b.S.z).goal(0f, 2.2f);
+        b.line(b.S, (0f, -0.4f));
         b.next((0f, 2.05f));
     }
 
     public static void Undo(StageBuilder b, int v)
     {
         b.drags = 2;
-        b.start(S.x, S.z).goal(1.2f, 1.6f);
+        b.start(b.S.x, b.S.z).goal(1.2f, 1.6f);
         b.wall(new(-0.3f, 0.6f), new(0.9f, 0.6f), 0.6f, K.Fence1, K.Fence2);
-        b.line(S, (-0.3f, -1.4f), (-0.7f, 0.2f));
+        b.line(b.S, (-0.3f, -1.4f), (-0.7f, 0.2f));
         b.next((-0.75f, 1.2f), (0.3f, 1.45f), (1.05f, 1.58f));
     }
 
@@ -96,20 +94,20 @@ public static class Ideas
     {
         float s = side(v), gap = s * (0.95f + 0.15f * (v % 3)), z = -0.2f + 0.3f * (v % 3);
         var g = (-s * 0.5f, 2.1f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, z, gap);
         var w = (gap * 0.9f, z + 0.7f);
-        b.line(S, (gap * 0.55f, z - 1.1f), (gap, z), w, before(g, w));
+        b.line(b.S, (gap * 0.55f, z - 1.1f), (gap, z), w, before(g, w));
     }
 
     public static void LampLane(StageBuilder b, int v)
     {
         float s = side(v), gap = s * 0.5f * (v % 2 + 1) * 0.6f;
         var g = (-s * 0.9f, 2.3f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, 0.4f, gap, 0.7f);
         var w = (gap - s * 0.4f, 1.4f);
-        b.line(S, (gap * 0.6f, -1.2f), (gap, 0.4f), w, before(g, w));
+        b.line(b.S, (gap * 0.6f, -1.2f), (gap, 0.4f), w, before(g, w));
         b.put(K.Lamp1, gap - 0.2f, -0.4f).put(K.Lamp1, gap + 0.2f, -0.1f);
     }
 
@@ -119,38 +117,38 @@ public static class Ideas
     {
         float s = side(v);
         var g = (s * 0.3f, 2.5f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, -0.9f, s * 1.1f, doorWidth);
         Barrier(b, 0.9f, -s * 1.1f, doorWidth);
         var w = (-s * 0.9f, 1.7f);
-        b.line(S, (s * 0.85f, -1.75f), (s * 1.1f, -0.9f), (0f, 0f), (-s * 1.1f, 0.9f), w, before(g, w));
+        b.line(b.S, (s * 0.85f, -1.75f), (s * 1.1f, -0.9f), (0f, 0f), (-s * 1.1f, 0.9f), w, before(g, w));
     }
 
     public static void JoinTheRow(StageBuilder b, int v)
     {
         float s = side(v), rx = s * (0.5f + 0.2f * (v % 3));
         var g = (rx, 2.35f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         // The row stands on rails no line can be drawn on; the fence beside it keeps a line from cutting across.
         for (float z = 0.6f; z <= 2.2f; z += 1f) b.put(K.Track1, rx, z, 90f);
         b.row(new(rx, -0.3f), new(rx, 2.2f));
         K k = b.env.wall[0];
         float w = Checks.Footprints[k].X;
         for (int i = 0; i < 4; i++) b.put(k, rx - s * (0.2f + w / 2f + i * w), 0.5f);
-        b.line(S, (rx * 0.5f, -1.6f), (rx, -0.85f), (rx, -0.4f));
+        b.line(b.S, (rx * 0.5f, -1.6f), (rx, -0.85f), (rx, -0.4f));
     }
 
     public static void Breather(StageBuilder b, int v)
     {
         float s = side(v);
         var g = (s * 0.9f, 2.4f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         // A copse in the middle: the straight line runs into it.
         K[] trees = b.env.trees;
         b.put(b.env.rocks[0], s * 0.404f, -0.3f).put(b.env == Env.Winter ? K.SnowMan : b.env.rocks[^1], s * 0.514f, 0.3f).put(b.env.rocks[0], s * 0.624f, 0.9f);
         b.put(trees[0], s * 0.8f, -0.1f).put(trees[1 % trees.Length], s * 0.95f, 0.6f).put(trees[2 % trees.Length], s * 0.2f, 0.5f);
         var w = (-s * 0.3f, 1.2f);
-        b.line(S, (-s * 0.3f, -1.3f), (-s * 0.45f, 0f), w, before(g, w));
+        b.line(b.S, (-s * 0.3f, -1.3f), (-s * 0.45f, 0f), w, before(g, w));
     }
 
     public static void RowBridge(StageBuilder b, int v)
@@ -158,10 +156,10 @@ public static class Ideas
         float s = side(v), rx = s * (0.3f + 0.3f * (v % 3)), tz = 0.3f + 0.25f * (v % 2);
         var g = (rx * 0.4f - s * 0.2f, 2.5f);
         b.drags = 2;
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         b.track(tz, -2f, 2f);
         b.row(new(rx, tz - 0.3f), new(rx, tz + 0.3f));
-        b.line(S, (rx * 0.5f, -1.3f), (rx, tz - 0.7f), (rx, tz - 0.4f));
+        b.line(b.S, (rx * 0.5f, -1.3f), (rx, tz - 0.7f), (rx, tz - 0.4f));
         var p0 = (rx, tz + 0.38f);
         var w = (rx, tz + 1.0f);
         b.line(p0, (rx, tz + 0.6f), w, before(g, w));
@@ -173,11 +171,11 @@ public static class Ideas
         K arch = b.env == Env.Desert ? K.DesertArch : K.Arch1;
         float width = arch == K.DesertArch ? 0.48f : 0.4f;
         var g = (-s * 0.7f, 2.3f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, 0.5f, ax, width);
         b.put(arch, ax, 0.5f);
         var w = (ax - s * 0.3f, 1.5f);
-        b.line(S, (ax * 0.5f, -1.2f), (ax, -0.2f), (ax, 0.5f), w, before(g, w));
+        b.line(b.S, (ax * 0.5f, -1.2f), (ax, -0.2f), (ax, 0.5f), w, before(g, w));
     }
 
     public static void TwoFlagsFence(StageBuilder b, int v)
@@ -185,10 +183,10 @@ public static class Ideas
         float s = side(v);
         var g1 = (s * 1.2f, 0.1f);
         var g2 = (-s * 0.8f, 2.4f);
-        b.start(S.x, S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2);
+        b.start(b.S.x, b.S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2);
         Barrier(b, -0.7f, s * 1.1f);
         Barrier(b, 0.9f, -s * 0.2f, 0.85f);
-        b.line(S, (s * 0.8f, -1.6f), (s * 1.1f, -0.7f), (s * 1.1f, 0.1f), (s * 0.6f, 0.6f), (-s * 0.2f, 0.9f), (-s * 0.55f, 1.7f), before(g2, (-s * 0.55f, 1.7f)));
+        b.line(b.S, (s * 0.8f, -1.6f), (s * 1.1f, -0.7f), (s * 1.1f, 0.1f), (s * 0.6f, 0.6f), (-s * 0.2f, 0.9f), (-s * 0.55f, 1.7f), before(g2, (-s * 0.55f, 1.7f)));
     }
 
     /// <summary>The gate beside the line's end and the train with its row on the rails ahead.</summary>
@@ -203,11 +201,11 @@ public static class Ideas
     public static void GateTrain(StageBuilder b, int v)
     {
         float tz = 1.2f + 0.3f * (v % 3), gx = -0.2f + 0.2f * (v % 3);
-        b.start(S.x, S.z);
+        b.start(b.S.x, b.S.z);
         GateAndTrain(b, gx, tz - 1.2f, tz, 1.3f + 0.1f * (v % 2));
         b.put(K.Lamp1, gx + 0.15f, tz - 1.6f);
         for (float x = gx + 0.55f; x < 2.1f; x += 0.6f) b.put(K.Fence1, x, tz - 0.55f);
-        b.line(S, (gx * 0.5f, -1.4f), (gx, tz - 1.3f));
+        b.line(b.S, (gx * 0.5f, -1.4f), (gx, tz - 1.3f));
     }
 
     public static void ThreeFlags(StageBuilder b, int v)
@@ -216,18 +214,18 @@ public static class Ideas
         var g1 = (-s * 0.9f, -1.0f);
         var g2 = (s * 0.9f, 0.6f);
         var g3 = (-s * 0.3f, 2.4f);
-        b.start(S.x, S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2).goal(g3.Item1, g3.Item2);
+        b.start(b.S.x, b.S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2).goal(g3.Item1, g3.Item2);
         b.put(b.env.rocks[^1], s * 0.4f, -0.9f).put(b.env.trees[0], -s * 0.7f, 0.9f);
-        b.line(S, (-s * 0.6f, -1.9f), (-s * 0.78f, -1.0f), (-s * 0.2f, -0.3f), (s * 0.78f, 0.6f), (s * 0.5f, 1.5f), (-s * 0.1f, 2.1f), before(g3, (-s * 0.1f, 2.1f), 0.12f));
+        b.line(b.S, (-s * 0.6f, -1.9f), (-s * 0.78f, -1.0f), (-s * 0.2f, -0.3f), (s * 0.78f, 0.6f), (s * 0.5f, 1.5f), (-s * 0.1f, 2.1f), before(g3, (-s * 0.1f, 2.1f), 0.12f));
     }
 
     public static void FenceGateTrain(StageBuilder b, int v)
     {
         float s = side(v), tz = 1.6f + 0.2f * (v % 2), gx = 0.1f;
-        b.start(S.x, S.z);
+        b.start(b.S.x, b.S.z);
         GateAndTrain(b, gx, tz - 1.2f, tz, 1.4f);
         Barrier(b, -1.3f, s * 0.9f, 0.75f);
-        b.line(S, (s * 0.6f, -2.0f), (s * 0.9f, -1.3f), (s * 0.45f, -0.7f), (gx, tz - 1.85f), (gx, tz - 1.3f));
+        b.line(b.S, (s * 0.6f, -2.0f), (s * 0.9f, -1.3f), (s * 0.45f, -0.7f), (gx, tz - 1.85f), (gx, tz - 1.3f));
     }
 
     public static void RowBridgeFence(StageBuilder b, int v)
@@ -235,11 +233,11 @@ public static class Ideas
         float s = side(v), rx = -s * 0.5f, tz = -0.9f;
         var g = (s * 0.9f, 2.5f);
         b.drags = 2;
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         b.track(tz, -2f, 2f);
         b.row(new(rx, tz - 0.3f), new(rx, tz + 0.3f));
         Barrier(b, 1.2f, s * 1.2f, 0.6f);
-        b.line(S, (rx * 0.6f, -2.1f), (rx, tz - 0.4f));
+        b.line(b.S, (rx * 0.6f, -2.1f), (rx, tz - 0.4f));
         var p0 = (rx, tz + 0.38f);
         b.line(p0, (rx, tz + 0.7f), (rx * 0.6f, 0.1f), (s * 0.9f, 0.7f), (s * 1.2f, 1.2f), (s * 1.05f, 1.9f), before(g, (s * 1.05f, 1.9f)));
     }
@@ -261,11 +259,11 @@ public static class Ideas
     {
         float s = side(v), bx = s * (0.3f + 0.15f * (v % 3)), tz = 0.4f;
         var g = (bx, 2.3f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         b.track(tz, -2f, 2f);
         b.put(K.RollingBall, bx, tz - 0.3f);
         b.row(new(bx, tz + 0.22f), new(bx, 2.15f));
-        b.line(S, (bx * 0.5f, -1.5f), (bx, -0.6f), (bx, tz - 0.43f));
+        b.line(b.S, (bx * 0.5f, -1.5f), (bx, -0.6f), (bx, tz - 0.43f));
     }
 
     /// <summary>The moving and turning props that can guard a door.</summary>
@@ -273,26 +271,43 @@ public static class Ideas
 
     public static void GuardedGap(StageBuilder b, int v)
     {
-        float s = side(v / 4);
+        float s = side(v);
         var g = (-s * 0.6f, 2.3f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         // The door on the straight line from the start to the flag holds the guard; the open door is out to the side.
-        float z = 0.5f, guarded = g.Item1 * (z - S.z) / (g.Item2 - S.z), open = s * 1.2f;
+        float z = 0.5f, guarded = g.Item1 * (z - b.S.z) / (g.Item2 - b.S.z), open = s * 1.2f;
         Barrier(b, z, (guarded, 0.6f), (open, 0.6f));
         K guard = Guards[v % Guards.Length];
         b.put(guard, guarded, z);
         var w = (s * 0.8f, 1.4f);
-        b.line(S, (s * 0.75f, -1.2f), (open, z), w, before(g, w));
+        b.line(b.S, (s * 0.75f, -1.2f), (open, z), w, before(g, w));
     }
 
     public static void Maze(StageBuilder b, int v)
     {
         float s = side(v);
         var g = (s * 0.2f, 2.65f);
-        b.start(S.x, S.z).goal(g.Item1, g.Item2);
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, -1.3f, -s * 0.55f, 0.8f);
         Barrier(b, 0.1f, s * 0.55f, 0.8f);
         Barrier(b, 1.5f, -s * 0.55f, 0.8f);
-        b.line(S, (-s * 0.55f, -1.3f), (s * 0.55f, 0.1f), (-s * 0.55f, 1.5f), (-s * 0.2f, 2.2f), before(g, (-s * 0.2f, 2.2f)));
+        b.line(b.S, (-s * 0.55f, -1.3f), (s * 0.55f, 0.1f), (-s * 0.55f, 1.5f), (-s * 0.2f, 2.2f), before(g, (-s * 0.2f, 2.2f)));
+    }
+
+    /// <summary>
+    /// A crate pile fills the only door: the first line runs into it, and the crates tumbling through the door knock
+    /// the second line, drawn behind the pile, on to the flag. No line passes the pile while it stands.
+    /// </summary>
+    public static void PileDoor(StageBuilder b, int v)
+    {
+        float s = side(v), dx = s * (0.3f + 0.25f * (v % 3)), z = 0.3f + 0.3f * (v % 2);
+        var g = (dx - s * 0.5f, 2.3f);
+        b.drags = 2;
+        b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
+        Barrier(b, z, dx, 0.36f);
+        b.put(K.Box, dx, z);
+        b.line(b.S, (dx * 0.6f, -1.3f), (dx, z - 0.7f), (dx, z - 0.2f));
+        var w = (dx, z + 0.55f);
+        b.line((dx, z + 0.145f), (dx, z + 0.35f), w, before(g, w));
     }
 }

@@ -21,6 +21,8 @@ public sealed class StageBuilder
     public readonly string idea;
     public readonly Env env;
     public int drags = 1;
+    /// <summary>Where the start pad stands; the ideas draw their first line from it.</summary>
+    public (float x, float z) S = (0f, -2.5f);
     public readonly List<StageObjectData> data = [];
     public readonly List<List<Vector2>> lines = [];
     private int _nextGate = 1;

@@ -213,6 +213,23 @@ public sealed class ReactingPropTests : PropTest
         Assert.Equal(top, crates.OrderByDescending(c => c.Transform.Position.Y).First().Transform.Position);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, -1f)]
+    public void A_knocked_crate_pile_tumbles_on_away_from_what_knocked_it(float dx, float dz)
+    {
+        var at = new Vector3(0f, 0f, 1f);
+        ObjectBase box = Place<ObjectBase>(OBJ_TYPE.Box, at);
+        Rigidbody[] crates = box.GetComponentsInChildren<Rigidbody>();
+        var away = new Vector3(dx, 0f, dz);
+        float before = crates.Average(c => Vector3.Dot(c.Position - at, away));
+        Frames(2);
+        // A slow nudge, as a falling domino gives: the crates must not just drop where they stood.
+        Throw(at - away * 0.2f + new Vector3(0f, 0.15f, 0f), away, size: 0.05f);
+        Seconds(1f);
+        Assert.True(crates.Average(c => Vector3.Dot(c.Position - at, away)) > before + 0.05f, $"the crates stayed where they stood: {crates.Average(c => Vector3.Dot(c.Position - at, away)) - before:0.000}");
+    }
+
     [Fact]
     public void A_domino_falling_onto_the_resting_ball_sets_it_rolling_the_way_the_domino_falls()
     {
