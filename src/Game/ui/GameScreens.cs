@@ -158,8 +158,8 @@ public static partial class GameScreens
         retry.GameObject.AddComponent<RetryButton>();
         retry.OnClick.AddPersistentListener(() => retryStage(screen, ctx));
 
-        // The start marker follows the start object on screen; on the first stages a finger shows how to draw.
-        // Its pivot is its centre, which is what lands on the start point.
+        // The start marker follows the start object on screen; on the first stages a finger shows how to draw. Its
+        // pivot is its centre, the point put over the start, so the ring and the hand are centred on the pad.
         RectTransform marker = Rect("StartMarker", screen, Vector2.Zero, Center, new Vector2(-500, -500), new Vector2(120, 120));
         marker.GameObject.AddComponent<RectTransformToggleTween>();
         marker.GameObject.AddComponent<FindStartPos>();

@@ -146,6 +146,46 @@ public sealed class FramingTests : LoopTest
         Assert.True(Scene.camera.FieldOfView > moves.originalFov, $"{Scene.camera.FieldOfView} after the zoom, {moves.originalFov} framed");
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void The_start_marker_its_ring_and_the_hand_are_centred_over_the_start(int width, int height)
+    {
+        // A shipped tutorial stage whose marker, when it sat beside the pad, half covered Retry.
+        Screen.Set(width, height, 0);
+        UseStages(StageText.loadFolder(StageAssetManagement.shippedStageFolder), ContentTemplates.all());
+        Scene = GameScene.Build();
+        Frames(3);
+        while (!Loader.loadStage(4, false)) Frames(1);
+        Loader.instantiateLoadedStage();
+        setGameState(GAMESTATE.TITLE);
+        Frames(40);
+        setGameState(GAMESTATE.PLAY);
+        Frames(40);
+        IngameCanvas ingame = Scene.canvasRoot.GetComponentInChildren<IngameCanvas>()!;
+        RectTransform marker = RectTransform.Of(ingame.GetComponentInChildren<FindStartPos>(true)!.GameObject);
+        StartObj start = Loader.GetComponentsInChildren<StartObj>()[0];
+        Vector3 p = Scene.camera.WorldToScreenPoint(start.Transform.Position);
+        var want = new Vector2(p.X, p.Y);
+        Assert.InRange(want.X, 0, width);
+        Assert.InRange(want.Y, 0, height);
+
+        Assert.True(Vector2.Distance(marker.ScreenRect.Center, want) < 1.5f, $"marker {marker.ScreenRect} for a start at {want}");
+        RectTransform ring = RectTransform.Of(marker.Transform.Find("Ring")!.GameObject);
+        Assert.True(Vector2.Distance(ring.ScreenRect.Center, want) < 1.5f, $"ring {ring.ScreenRect} for a start at {want}");
+
+        // The hand presses on the pad at the start of each round of its trace.
+        Button retry = ingame.GetComponentsInChildren<Button>().First(b => b.Name == "RetryButton");
+        Assert.False(RectTransform.Of(retry.GameObject).ScreenRect.Contains(want), "the start lies under Retry");
+        TutorialTrace hand = marker.GetComponentInChildren<TutorialTrace>()!;
+        hand.GameObject.SetActive(false);
+        hand.GameObject.SetActive(true);
+        Frames(1);
+        Vector2 tip = RectTransform.Of(hand.GameObject).ScreenPosition;
+        Assert.True(Vector2.Distance(tip, want) < 3f, $"fingertip at {tip} for a start at {want}");
+    }
+
     [Fact]
     public void A_convex_quad_and_a_rectangle_overlap_only_when_no_axis_separates_them()
     {
