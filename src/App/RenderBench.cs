@@ -46,7 +46,9 @@ internal static class RenderBench
             NaiveRendering = a.BenchNaive,
             Shadows = !a.NoShadows,
             RaylibLogLevel = Raylib_cs.TraceLogLevel.None,
-           
+            // --size draws the same dominoes in another window shape (the figures are compared at the default).
+            Width = a.Width > 0 ? a.Width : 720,
+            Height = a.Height > 0 ? a.Height : 1280,
             ScreenshotPath = a.Screenshot,
         };
         using RaylibHost? host = RaylibHost.TryOpen(options, out string? error);

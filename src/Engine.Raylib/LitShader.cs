@@ -14,7 +14,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     // The vertex stage: position, normal, texture coordinates, colour and, for the shadow, the point's place in the
     // shadow map (a straight line in space stays one in the map, so it is computed per vertex and interpolated).
-    private static string VertexSource(bool instanced, bool cut, bool merged) => $$"""
+    private static string VertexSource(bool instanced, bool cut, bool merged, bool flat) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -36,7 +36,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDir[2];
         uniform mat4 lightVP;
         uniform vec2 shadowTexel; // x: one map texel in world units, y: in map coordinates
-        out vec3 fragNormal;
+        {{(flat ? """
+        uniform vec3 lightColor[2];
+        uniform vec3 ambient;
+        uniform vec3 ambientGround;
+        out vec3 fragLight;
+        out float fragMain;
+        """ : "out vec3 fragNormal;")}}
         out vec3 fragShadow;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -60,7 +66,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         """)}}
-            fragNormal = n;
+            {{(flat ? """
+            // Flat faces under directional lights: the light is the same all over a face, so it is found per corner.
+            fragMain = max(dot(n, -lightDir[0]), 0.0);
+            fragLight = mix(ambientGround, ambient, n.y * 0.5 + 0.5) + lightColor[1] * max(dot(n, -lightDir[1]), 0.0);
+            """ : "fragNormal = n;")}}
             // Pushed off the surface by a texel and a half and towards the light by one, so lit faces do not shadow themselves.
             vec3 p = world.xyz + n * (shadowTexel.x * 1.5) - lightDir[0] * shadowTexel.x;
             fragShadow = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
@@ -72,9 +82,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The pixel stage. Only the variant for cut materials may discard: a shader that can discard makes the software
     // renderer shade every pixel before its depth test, where one that cannot skips the hidden ones.
-    private static string FragmentSource(bool cut) => $$"""
+    private static string FragmentSource(bool cut, bool flat) => $$"""
         #version 330
-        in vec3 fragNormal;
+        {{(flat ? "in vec3 fragLight;\n        in float fragMain;" : "in vec3 fragNormal;")}}
         in vec3 fragShadow;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -113,11 +123,17 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 tex = texture(texture0, fragTexCoord);
             vec4 base = (decal > 0.5 ? vec4(mix(fragColor.rgb, tex.rgb, tex.a), fragColor.a) : tex * fragColor) * colDiffuse;
             if (unlit > 0.5) { finalColor = base; return; }
+        {{(flat ? """
+            float main = fragMain;
+            if (shadowOn > 0.5 && main > 0.0) main *= mainLightReach();
+            vec3 light = fragLight + lightColor[0] * main;
+        """ : """
             vec3 n = normalize(fragNormal);
             float main = max(dot(n, -lightDir[0]), 0.0);
             if (shadowOn > 0.5 && main > 0.0) main *= mainLightReach();
             vec3 light = mix(ambientGround, ambient, n.y * 0.5 + 0.5) + lightColor[0] * main
                          + lightColor[1] * max(dot(n, -lightDir[1]), 0.0);
+        """)}}
             finalColor = vec4(base.rgb * light, base.a);
         }
         """;
@@ -132,9 +148,11 @@ internal sealed unsafe class LitShader : IDisposable
     /// <param name="cut">honours "_CutoffY" (the only variant that may discard pixels)</param>
     /// <param name="merged">one draw per call whose vertices are already in the world and carry their colour (see
     /// <see cref="MergedBatches"/>)</param>
-    public LitShader(bool instanced, bool cut, bool merged = false)
+    /// <param name="flat">lights per vertex, for meshes whose faces are flat (each triangle's corners share one normal):
+    /// the same picture as per pixel under directional lights, for less work per pixel</param>
+    public LitShader(bool instanced, bool cut, bool merged = false, bool flat = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource(instanced, cut, merged), FragmentSource(cut));
+        Shader = Raylib.LoadShaderFromMemory(VertexSource(instanced, cut, merged, flat), FragmentSource(cut, flat));
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         else Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");

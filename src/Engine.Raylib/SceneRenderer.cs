@@ -16,7 +16,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Instanced and one-per-draw, each plain and with the height cut.
     private readonly LitShader _instanced, _instancedCut;
     private readonly LitShader _single, _singleCut;
-    private readonly LitShader _merged;
+    private readonly LitShader _merged, _mergedFlat;
     private readonly LitShader[] _all;
     private readonly MergedBatches _mergedBatches = new();
     private readonly RenderBatchBuilder _builder = new();
@@ -41,7 +41,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _single = new LitShader(instanced: false, cut: false);
         _singleCut = new LitShader(instanced: false, cut: true);
         _merged = new LitShader(instanced: false, cut: false, merged: true);
-        _all = [_instanced, _instancedCut, _single, _singleCut, _merged];
+        _mergedFlat = new LitShader(instanced: false, cut: false, merged: true, flat: true);
+        _all = [_instanced, _instancedCut, _single, _singleCut, _merged, _mergedFlat];
         if (_all.Any(s => !s.Ok)) Debug.LogError("the lit shader did not compile; meshes draw with raylib's default shader");
     }
 
@@ -97,8 +98,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (Naive) DrawEach(b);
                 else if (MergedBatches.Suits(b))
                 {
-                    _merged.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
-                    DrawCalls += _mergedBatches.Draw(b, _merged.Material);
+                    // Boxes and the like light per corner: the same picture for less work per pixel.
+                    LitShader ls = b.Mesh.FlatFaces ? _mergedFlat : _merged;
+                    ls.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
+                    DrawCalls += _mergedBatches.Draw(b, ls.Material);
                 }
                 else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
             }

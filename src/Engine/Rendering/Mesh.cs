@@ -28,6 +28,10 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>Every triangle's three corners share one normal (a box, not a sphere), so light found at the corners is
+    /// the light all over the face.</summary>
+    public bool FlatFaces { get; private set; }
+
     /// <summary>
     /// A cheaper stand-in drawn instead where the mesh covers fewer than <see cref="LowDetailPixels"/> pixels on
     /// screen (its bounding sphere's diameter), for details too small to see there.
@@ -76,11 +80,23 @@ public sealed class Mesh
         if (_vertices.Length == 0) min = max = Vector3.Zero;
         BoundsMin = min;
         BoundsMax = max;
+        FlatFaces = AllFlat(_normals, _triangles);
         Version++;
         return true;
     }
 
     /// <summary>A mesh from vertex and triangle lists; each triangle gets its own flat-shaded corners when <paramref name="flat"/>.</summary>
+    private static bool AllFlat(Vector3[] normals, int[] triangles)
+    {
+        for (int i = 0; i < triangles.Length; i += 3)
+        {
+            Vector3 n = normals[triangles[i]];
+            if (Vector3.DistanceSquared(n, normals[triangles[i + 1]]) > 1e-10f || Vector3.DistanceSquared(n, normals[triangles[i + 2]]) > 1e-10f)
+                return false;
+        }
+        return true;
+    }
+
     public static Mesh FromVertices(string name, Vector3[] vertices, int[] triangles, bool flat = true, Vector2[]? uv = null)
     {
         var m = new Mesh(name);

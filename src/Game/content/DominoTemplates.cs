@@ -17,10 +17,16 @@ public static class DominoTemplates
 
     public static readonly Vector3 SIZE = new(WIDTH, HEIGHT, THICKNESS);
 
-    /// <summary>Where the fall sensor sits: a slab just above the floor, sticking out past every face, so it reaches the
-    /// floor once the domino has tipped about 17° forward or back (about 50° sideways) and never while it stands.</summary>
-    public static readonly Vector3 SENSOR_POSITION = new(0f, -HEIGHT / 2f + 0.016f, 0f);
-    public static readonly Vector3 SENSOR_SIZE = new(WIDTH + 0.01f, 0.02f, THICKNESS + 0.04f);
+    /// <summary>
+    /// Where the fall sensor sits: at the head, so the fall is reported as the head comes down and the props woken are
+    /// those within reach of the head. Its slab sticks out past both faces near the top (and a little past the sides),
+    /// so it reaches the floor once the domino has tipped about 47° forward or back (about 73° sideways): late in the
+    /// fall, yet with room to spare before it comes to rest against the next domino of a chain (about 63°) or against
+    /// a goal's pole, and never while it stands.
+    /// </summary>
+    public static readonly Vector3 SENSOR_POSITION = new(0f, HEIGHT / 2f - 0.01f, 0f);
+    public const float SENSOR_REACH = 0.15f;
+    public static readonly Vector3 SENSOR_SIZE = new(WIDTH + 0.01f, 0.02f, THICKNESS + 2f * SENSOR_REACH);
 
     /// <summary>The footprint that stops new lines and the editor at an existing domino: inside the body, from just
     /// above the floor up to near its top.</summary>

@@ -37,6 +37,21 @@ public class MeshAndTextureTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData("Box", true)]
+    [InlineData("Sphere", false)]
+    [InlineData("Cylinder", false)]
+    [InlineData("Torus", false)]
+    public void Only_meshes_whose_triangles_each_have_one_normal_count_as_flat(string name, bool flat)
+    {
+        Assert.Equal(flat, Primitive(name).FlatFaces);
+        Assert.True(Mesh.Plane.FlatFaces);
+        Vector3[] tetra = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, 1)];
+        int[] tris = [0, 2, 1, 0, 1, 3, 0, 3, 2, 1, 2, 3];
+        Assert.True(Mesh.FromVertices("faceted", tetra, tris).FlatFaces);
+        Assert.False(Mesh.FromVertices("smooth", tetra, tris, flat: false).FlatFaces);
+    }
+
     [Fact]
     public void Primitive_sizes_and_plane()
     {

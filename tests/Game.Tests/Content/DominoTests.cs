@@ -205,12 +205,39 @@ public sealed class DominoTests : GameTest
         Assert.Same(d.Transform, DominoHitDetection.INTERACTABLES[0].Transform.Parent);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    public void A_domino_reports_its_fall_as_its_head_comes_down_and_wakes_the_props_by_its_head_not_its_foot(float heading)
+    {
+        Floor();
+        Domino d = Place(OBJ_TYPE.RedDomino, Vector3.Zero, heading);
+        Vector3 ahead = d.Transform.Forward;
+        // The push sends a lone domino forward: its head comes down about 0.33 ahead of where it stood.
+        Counter byHead = Prop(ahead * 0.3f, Layers.WAKE_DOMINO);
+        Counter byFoot = Prop(-ahead * 0.12f, Layers.WAKE_ALL);
+        int impacts = Haptics.pulseCount;
+        Push(d);
+        float tiltAtReport = -1f;
+        for (int i = 0; i < 90 && tiltAtReport < 0f; i++)
+        {
+            Frames(1);
+            if (Haptics.pulseCount > impacts) tiltAtReport = Tilt(d.Transform);
+        }
+
+        // Late in the fall: lying flat is 90°, and against the next domino of a chain it rests at about 63°.
+        Assert.InRange(tiltAtReport, 40f, 90f);
+        Frames(30);
+        Assert.Equal(1, byHead.calls);
+        Assert.Equal(0, byFoot.calls);
+    }
+
     [Fact]
     public void With_vibration_off_a_fall_still_wakes_props_but_does_not_vibrate()
     {
         VibrationToggle.isOn = false;
         Floor();
-        Counter prop = Prop(new Vector3(0f, 0f, 0.15f), Layers.WAKE_DOMINO);
+        Counter prop = Prop(new Vector3(0f, 0f, 0.3f), Layers.WAKE_DOMINO);
         Domino d = Place(OBJ_TYPE.RedDomino, Vector3.Zero, 0f);
         int impacts = Haptics.pulseCount;
         Push(d);
@@ -225,8 +252,8 @@ public sealed class DominoTests : GameTest
     {
         Floor();
         var props = new List<Counter>();
-        for (int i = 0; i < 6; i++) props.Add(Prop(new Vector3(-0.05f + i * 0.02f, 0f, 0.1f), i % 2 == 0 ? Layers.WAKE_ALL : Layers.WAKE_DOMINO));
-        Counter solid = Prop(new Vector3(0.05f, 0f, 0.05f), Layers.SOLID);
+        for (int i = 0; i < 6; i++) props.Add(Prop(new Vector3(-0.05f + i * 0.02f, 0f, 0.3f), i % 2 == 0 ? Layers.WAKE_ALL : Layers.WAKE_DOMINO));
+        Counter solid = Prop(new Vector3(0.05f, 0f, 0.3f), Layers.SOLID);
         Domino d = Place(OBJ_TYPE.RedDomino, Vector3.Zero, 0f);
         Push(d);
         Frames(60);
@@ -240,9 +267,9 @@ public sealed class DominoTests : GameTest
     public void A_prop_that_runs_its_own_query_does_not_cut_the_fall_short()
     {
         Floor();
-        Counter nester = Prop(new Vector3(-0.03f, 0f, 0.12f), Layers.WAKE_ALL);
+        Counter nester = Prop(new Vector3(-0.03f, 0f, 0.3f), Layers.WAKE_ALL);
         nester.nested = true;
-        Counter other = Prop(new Vector3(0.03f, 0f, 0.12f), Layers.WAKE_ALL);
+        Counter other = Prop(new Vector3(0.03f, 0f, 0.3f), Layers.WAKE_ALL);
         Domino d = Place(OBJ_TYPE.RedDomino, Vector3.Zero, 0f);
         Push(d);
         Frames(60);
