@@ -61,12 +61,18 @@ public static class Campaign
         return o.ToArray();
     }
 
+    /// <summary>After the lessons the start pad wanders along the near edge, so the first move differs from stage to stage.</summary>
+    private const int FIRST_MOVED_START = 6;
+    private static readonly float[] StartX = [0f, -0.45f, 0.35f, -0.2f, 0.5f, -0.55f, 0.2f];
+    private static readonly float[] StartZ = [0f, -0.2f, 0.15f];
+
     public static List<StageRecord> all()
     {
         var list = new List<StageRecord>();
         for (int n = 0; n < Order.Length; n++)
         {
             var b = new StageBuilder(n, Order[n].name, envOf(n));
+            if (n >= FIRST_MOVED_START) b.S = (StartX[n % StartX.Length], -2.5f + StartZ[n % StartZ.Length]);
             Order[n].build(b, n);
             Dioramas.dress(b, n);
             list.Add(b.record());

@@ -140,6 +140,8 @@ public static class Ideas
 
     public static void Breather(StageBuilder b, int v)
     {
+        // The copse stands on the straight way from a centred pad.
+        b.S = (0f, b.S.z);
         float s = side(v);
         var g = (s * 0.9f, 2.4f);
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
@@ -245,7 +247,8 @@ public static class Ideas
     /// <summary>The slalom's way, with reacting props set beside it where the chain passes.</summary>
     public static void PropZigzag(StageBuilder b, int v)
     {
-        // Wider doors: the props beside the way leave the chain less room.
+        // The props stand beside the way from the pad at its usual place. Wider doors: they leave the chain less room.
+        b.S = (0f, -2.5f);
         Slalom(b, v, 0.75f);
         float s = side(v);
         // Beside the diagonal through the middle: a snowman (a campfire away from the snow) on one side, a lamp on the other.
@@ -275,7 +278,7 @@ public static class Ideas
         var g = (-s * 0.6f, 2.3f);
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         // The door on the straight line from the start to the flag holds the guard; the open door is out to the side.
-        float z = 0.5f, guarded = g.Item1 * (z - b.S.z) / (g.Item2 - b.S.z), open = s * 1.2f;
+        float z = 0.5f, guarded = b.S.x + (g.Item1 - b.S.x) * (z - b.S.z) / (g.Item2 - b.S.z), open = s * 1.2f;
         Barrier(b, z, (guarded, 0.6f), (open, 0.6f));
         K guard = Guards[v % Guards.Length];
         b.put(guard, guarded, z);
@@ -285,6 +288,8 @@ public static class Ideas
 
     public static void Maze(StageBuilder b, int v)
     {
+        // The first wall's door is a long way off to one side: a pad off the middle leaves the turn to it too tight.
+        b.S = (0f, b.S.z);
         float s = side(v);
         var g = (s * 0.2f, 2.65f);
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);

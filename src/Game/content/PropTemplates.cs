@@ -339,7 +339,10 @@ public static class PropTemplates
         rb.Mass = 1f;
     }
 
-    /// <summary>The windmill: a solid tower, and "Fan" on its front face, turned about its own z by the fan's spin.</summary>
+    /// <summary>
+    /// The windmill: a solid tower, and "Fan" on its front face, turned about its own z by the fan's spin; each blade
+    /// is solid, with open sectors between them.
+    /// </summary>
     public static void Windmill(GameObject r)
     {
         Transform t = r.Transform;
@@ -351,12 +354,15 @@ public static class PropTemplates
         Box(r, new Vector3(0f, 0.27f, 0f), new Vector3(0.28f, 0.54f, 0.28f));
         GameObject fan = Node(t, "Fan", Layers.SOLID, new Vector3(0f, 0.44f, -0.16f));
         fan.AddComponent<WindmillFan>();
+        // The turning fan carries its blades' shapes on a kinematic body, so a spinning blade sweeps what stands under it.
+        KinematicBody(fan);
         Cyl(fan.Transform, P.DarkWood, Vector3.Zero, 0.05f, 0.04f, Up90X);
         for (int i = 0; i < 4; i++)
         {
             GameObject blade = Node(fan.Transform, "Blade" + i, Layers.SOLID, euler: new Vector3(0f, 0f, i * 90f + 45f));
             Cube(blade.Transform, P.DarkWood, new Vector3(0.14f, 0f, -0.01f), new Vector3(0.26f, 0.012f, 0.008f));
             Cube(blade.Transform, P.Canvas, new Vector3(0.16f, 0.03f, -0.006f), new Vector3(0.2f, 0.05f, 0.004f));
+            Box(blade, new Vector3(0.15f, 0.015f, -0.01f), new Vector3(0.26f, 0.06f, 0.02f));
         }
     }
 

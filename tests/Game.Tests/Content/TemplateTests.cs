@@ -28,7 +28,7 @@ public sealed class TemplateTests : GameTest
         [OBJ_TYPE.DesertRock2] = Solid, [OBJ_TYPE.DesertRock3] = Solid, [OBJ_TYPE.DesertTent] = Solid,
         [OBJ_TYPE.CAMPING_CHAIR1] = Solid, [OBJ_TYPE.CAMPING_CHAIR2] = Solid, [OBJ_TYPE.CAMPING_CAR_CLOSED] = Solid,
         [OBJ_TYPE.CAMPING_CAR_OPEN] = Solid, [OBJ_TYPE.HOUSE1] = Solid, [OBJ_TYPE.HOUSE2] = Solid, [OBJ_TYPE.HOUSE3] = Solid,
-        [OBJ_TYPE.HOUSE4] = Solid, [OBJ_TYPE.HOUSE5] = Solid, [OBJ_TYPE.SIGNPOST] = Solid, [OBJ_TYPE.Windmill] = Solid,
+        [OBJ_TYPE.HOUSE4] = Solid, [OBJ_TYPE.HOUSE5] = Solid, [OBJ_TYPE.SIGNPOST] = Solid, [OBJ_TYPE.Windmill] = "16 16 16 16 16",
         [OBJ_TYPE.Train0] = Solid, [OBJ_TYPE.PoppingObs] = Solid, [OBJ_TYPE.HorizontalMoveObs] = Solid,
         [OBJ_TYPE.CrossingGate] = "16 16", [OBJ_TYPE.Rot0] = "16 16 16 16",
         [OBJ_TYPE.Fall_Pebble1] = Flat, [OBJ_TYPE.Fall_Pebble2] = Flat, [OBJ_TYPE.Grass1] = Flat,

@@ -168,6 +168,29 @@ public sealed class MovingObjectTests : PropTest
         Assert.False(spin.isSpinning);
     }
 
+    [Fact]
+    public void A_windmills_blades_are_solid_and_turn_with_the_fan_leaving_open_sectors_between_them()
+    {
+        Windmill mill = Place<Windmill>(OBJ_TYPE.Windmill, Vector3.Zero);
+        Transform fan = mill.Transform.Find("Fan")!;
+        // Where the first blade stands at rest, and the open sector an eighth of a turn on from it.
+        var alongBlade = new Vector3(0.15f, 0.015f, -0.01f);
+        Vector3 onBlade = fan.Find("Blade0")!.TransformPoint(alongBlade);
+        Vector3 between = fan.TransformPoint(new Vector3(new Vector2(alongBlade.X, alongBlade.Y).Length(), 0f, alongBlade.Z));
+        Frames(2);
+        Assert.True(Solid(onBlade), "no blade where the blade is drawn");
+        Assert.False(Solid(between), "a blade where the sector is open");
+
+        fan.GetComponent<WindmillFan>()!.interact();
+        // On to an eighth of a turn (the spin eases in, so it is watched rather than timed).
+        for (int f = 0; f < 120 && ZAngle(fan.LocalRotation) > -45f; f++) Frames(1);
+        Assert.InRange(ZAngle(fan.LocalRotation), -52f, -45f);
+        Assert.False(Solid(onBlade), "the blade's shape stayed behind as the fan turned");
+        Assert.True(Solid(between), "the turned blade has no shape");
+    }
+
+    private static bool Solid(Vector3 at) => Physics.OverlapSphereNonAlloc(at, 0.01f, new Collider[4], 1 << Layers.SOLID) > 0;
+
     [Theory]
     [InlineData(Layers.SOLID, true)]
     [InlineData(Layers.FLOOR, false)]
