@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
     public const float ThawMargin = 0.002f;
 
     private readonly List<Rigidbody> _toThaw = [];
+    private static readonly Comparison<Rigidbody> ByCreation = (a, b) => CreationOrder(a).CompareTo(CreationOrder(b));
     private readonly List<MoverAhead> _movers = [];
     private float _stepDt = 1f / 120f;
     /// <summary>Counts the batches of poses ahead; a collider's slot is good while its mark equals it.</summary>
@@ -161,6 +162,8 @@ public sealed partial class PhysicsWorld
         return approach > ThawSpeed * PhysicsUnits.Scale && approach * _stepDt * ThawLookAheadSteps + margin >= gap;
     }
 
+    private static ulong CreationOrder(Rigidbody r) => r.Body?.J.RigidBodyId ?? ulong.MaxValue;
+
     /// <summary>Poses ahead are good for one pair walk: bodies move between steps.</summary>
     private void ForgetAhead()
     {
@@ -173,6 +176,9 @@ public sealed partial class PhysicsWorld
     {
         ForgetAhead();
         ThawCount += _toThaw.Count;
+        // The pair walk's order differs from process to process (its hash sets are seeded per process); thawing in
+        // creation order keeps a replay the same everywhere.
+        if (_toThaw.Count > 1) _toThaw.Sort(ByCreation);
         for (int i = 0; i < _toThaw.Count; i++) _toThaw[i].ThawForMover();
         _toThaw.Clear();
     }
