@@ -89,12 +89,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // The view mirrors (see Camera), so the faces that point at us wind clockwise on screen.
         Rlgl.SetCullFace(CullFaceFront);
-        // Renderers that only take shadows (the floor and the like) go last, so the depth test spares their hidden pixels.
+        // Renderers that only take shadows (the floor and the like) go last, so the depth test spares their hidden pixels
+        // (far dominoes drawn without their shadow still go first: they stand on the floor).
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _builder.BatchCount; i++)
             {
                 RenderBatch b = _builder.GetBatch(i);
-                if (b.Count == 0 || b.Mesh.VertexCount == 0 || b.CastShadows != (pass == 0)) continue;
+                if (b.Count == 0 || b.Mesh.VertexCount == 0 || b.Occluder != (pass == 0)) continue;
                 if (Naive) DrawEach(b);
                 else if (MergedBatches.Suits(b))
                 {

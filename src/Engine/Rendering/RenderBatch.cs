@@ -11,6 +11,9 @@ public sealed class RenderBatch
     public Material Material { get; internal set; } = null!;
     /// <summary>Whether the shadow pass draws this batch.</summary>
     public bool CastShadows { get; internal set; } = true;
+    /// <summary>Whether its renderers cast shadows (even where their low-detail stand-in does not): things standing on
+    /// the surfaces that only take shadows, drawn before those surfaces so the depth test spares the pixels they hide.</summary>
+    public bool Occluder { get; internal set; } = true;
     public int Count { get; internal set; }
     public Matrix4x4[] InstanceArray => _instances;
     public ReadOnlySpan<Matrix4x4> Instances => _instances.AsSpan(0, Count);

@@ -83,7 +83,7 @@ public sealed class RenderBatchBuilder
                 continue;
             }
             Material key = mat.BatchMaterial;
-            var bk = new BatchKey(mesh, key, casts);
+            var bk = new BatchKey(mesh, key, casts, r.CastShadows);
             if (!_index.TryGetValue(bk, out int bi))
             {
                 bi = _batchCount++;
@@ -92,6 +92,7 @@ public sealed class RenderBatchBuilder
                 nb.Mesh = mesh;
                 nb.Material = key;
                 nb.CastShadows = casts;
+                nb.Occluder = r.CastShadows;
                 _index[bk] = bi;
             }
             RenderBatch b = _batches[bi];
@@ -140,13 +141,13 @@ public sealed class RenderBatchBuilder
         }
     }
 
-    private readonly record struct BatchKey(Mesh Mesh, Material Material, bool CastShadows);
+    private readonly record struct BatchKey(Mesh Mesh, Material Material, bool CastShadows, bool Occluder);
 
     private sealed class BatchKeyComparer : IEqualityComparer<BatchKey>
     {
         public bool Equals(BatchKey a, BatchKey b) =>
-            ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material) && a.CastShadows == b.CastShadows;
+            ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material) && a.CastShadows == b.CastShadows && a.Occluder == b.Occluder;
         public int GetHashCode(BatchKey k) =>
-            (RuntimeHelpers.GetHashCode(k.Mesh) * 397 ^ RuntimeHelpers.GetHashCode(k.Material)) * 2 + (k.CastShadows ? 1 : 0);
+            (RuntimeHelpers.GetHashCode(k.Mesh) * 397 ^ RuntimeHelpers.GetHashCode(k.Material)) * 4 + (k.CastShadows ? 1 : 0) + (k.Occluder ? 2 : 0);
     }
 }

@@ -259,4 +259,35 @@ public class FrustumCullingTests : EngineTest
         Assert.Equal(!low, only.CastShadows);
         Assert.Same(full, r.Mesh); // the renderer keeps its mesh; only this frame's draw changes
     }
+
+    [Fact]
+    public void A_far_stand_in_that_casts_no_shadow_still_draws_with_the_occluders_not_with_the_floor()
+    {
+        Screen.Set(720, 1280, 0);
+        var camGo = new GameObject("cam");
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.FarClipPlane = 1000f;
+        camGo.Transform.Position = new Vector3(0, 0, -400f);
+        camGo.Transform.LookAt(Vector3.Zero);
+        var full = Mesh.CreateCylinder(0.5f, 0.5f, 1f, 16);
+        var far = Mesh.CreateCylinder(0.5f, 0.5f, 1f, 4);
+        full.LowDetail = far;
+        full.LowDetailCastsShadows = false;
+        var mat = new Material(Color.White);
+        MeshRenderer standing = new GameObject("standing").AddComponent<MeshRenderer>();
+        standing.Mesh = full;
+        standing.SharedMaterial = mat;
+        // The same mesh and material on a renderer that only takes shadows, as a floor does.
+        MeshRenderer floor = new GameObject("floor").AddComponent<MeshRenderer>();
+        floor.Mesh = far;
+        floor.SharedMaterial = mat;
+        floor.CastShadows = false;
+        var b = new RenderBatchBuilder();
+        b.Build(RenderWorld.Get(), cam);
+        RenderBatch[] batches = Enumerable.Range(0, b.BatchCount).Select(b.GetBatch).ToArray();
+        Assert.Equal(2, batches.Length);
+        Assert.All(batches, x => { Assert.Same(far, x.Mesh); Assert.False(x.CastShadows); Assert.Equal(1, x.Count); });
+        Assert.Equal([true, false], batches.Select(x => x.Occluder));
+    }
 }
