@@ -13,6 +13,13 @@ public static class Campaign
 
     private delegate void Idea(StageBuilder b, int v);
 
+    private static readonly (int stage, string name, Idea idea, int variant)[] Swaps =
+    [
+        (39, "run into the windmill: its blades knock the row beyond the door", Ideas.WindmillSweep, 0),
+        (73, "run into the windmill: its blades knock the row beyond the door", Ideas.WindmillSweep, 1),
+        (107, "run into the windmill: its blades knock the row beyond the door", Ideas.WindmillSweep, 2),
+    ];
+
     private static readonly (string name, Idea build)[] Order = build();
 
     private static (string, Idea)[] build()
@@ -58,6 +65,8 @@ public static class Campaign
             }
             variant++;
         }
+        // Ideas for the moving props take some later turns of the cycle's commoner ideas.
+        foreach ((int n, string name, Idea idea, int v) in Swaps) o[n] = (name, (b, _) => idea(b, v));
         return o.ToArray();
     }
 

@@ -315,4 +315,19 @@ public static class Ideas
         var w = (dx, z + 0.55f);
         b.line((dx, z + 0.145f), (dx, z + 0.35f), w, before(g, w));
     }
+    /// <summary>
+    /// The windmill stands in the only door with its fan to the far side, a row under the blades: the line must run
+    /// into the tower, so the fan turns and a blade coming down knocks the row on to the flag.
+    /// </summary>
+    public static void WindmillSweep(StageBuilder b, int v)
+    {
+        float wx = -0.7f + 0.25f * (v % 3), wz = 0.4f + 0.3f * (v % 2), rz = wz + 0.2f;
+        var g = (wx + 1.3f, rz);
+        b.start(b.S.x, b.S.z);
+        Barrier(b, wz, wx, 0.36f);
+        b.put(K.Windmill, wx, wz, 180f);
+        b.row(new(wx - 0.05f, rz), new(g.Item1 - 0.12f, rz));
+        b.goal(g.Item1, g.Item2);
+        b.line(b.S, (wx * 0.6f, -1.3f), (wx, wz - 0.7f), (wx, wz - 0.25f));
+    }
 }
