@@ -20,11 +20,11 @@ public static class PropIdeas
         b.start(b.S.x, b.S.z);
         Ideas.Barrier(b, pz, px, 0.2f);
         b.put(K.PoppingObs, px, pz);
-        // The row's first domino stands 0.02 beyond the post, within reach of a domino falling over the sunk post.
+        // The row's first domino stands 0.01 beyond the post, within reach of a domino falling over the sunk post.
         var turn = (px + s * 0.15f, pz + 0.75f);
-        b.curvedRow((px, pz + 0.065f), (px, pz + 0.3f), turn, Ideas.before(g, turn, 0.12f));
+        b.curvedRow((px, pz + 0.056f), (px, pz + 0.3f), turn, Ideas.before(g, turn, 0.12f));
         b.goal(g.Item1, g.Item2);
-        b.line(b.S, (b.S.x + (px - b.S.x) * 0.5f, -1.4f), (px, pz - 0.55f), (px, pz + 0.03f));
+        b.line(b.S, (b.S.x + (px - b.S.x) * 0.5f, -1.4f), (px, pz - 0.75f), (px, pz - 0.3f), (px, pz + 0.03f));
     }
 
     /// <summary>
@@ -56,13 +56,13 @@ public static class PropIdeas
         b.start(b.S.x, b.S.z);
         b.put(K.HorizontalMoveObs, hx, lz);
         // The gate stands just past the block's far end: the block cannot reach it, a domino swept ahead of it does.
-        Ideas.GateAndTrain(b, away - 0.25f, lz, tz, 1.3f + 0.1f * (v % 2));
+        Ideas.GateAndTrain(b, away - 0.2f, lz, tz, 1.3f + 0.1f * (v % 2));
         // The wall in front of the gate's nook runs from the left edge to the block's far end; another behind the
         // lane keeps every line off the rails.
         float open = away - 0.1f;
         Ideas.Barrier(b, lz - 0.22f, ((open + 2.3f) / 2f, 2.3f - open));
         Ideas.Barrier(b, lz + 0.3f, (0f, 0f));
-        b.line(b.S, (b.S.x + (away - b.S.x) * 0.5f, -1.6f), (away, lz - 0.6f), (away, lz - 0.15f));
+        b.line(b.S, (b.S.x + (away - b.S.x) * 0.5f, -1.6f), (away, lz - 0.6f), (away, lz - 0.12f));
     }
 
     private const float HorizontalMove = 0.6f;
