@@ -127,4 +127,29 @@ public sealed class PropStageTests : LoopTest
 
         Assert.Equal(held ? GAMESTATE.FAILED : GAMESTATE.CLEARED, end);
     }
+
+    public static TheoryData<string, float> LateDrawings()
+    {
+        var data = new TheoryData<string, float>();
+        // Six waits spread over one cycle of the prop: the block's 2.45 s, the post's 3.3 s.
+        foreach ((string file, float cycle) in new[]
+        {
+            ("stage_047.json", 2.45f), ("stage_081.json", 2.45f), ("stage_115.json", 2.45f),
+            ("stage_051.json", 3.3f), ("stage_085.json", 3.3f), ("stage_118.json", 3.3f),
+        })
+            for (int k = 1; k <= 6; k++) data.Add(file, k * cycle / 6f);
+        return data;
+    }
+
+    /// <summary>
+    /// The block and the post move on their own clock from the stage's start, so where they are when the chain comes
+    /// depends on how long the player took to draw: the solution must clear whenever it is drawn.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LateDrawings))]
+    public void A_solution_drawn_late_still_clears_the_moving_prop_stages(string file, float wait)
+    {
+        Open(file, () => Frames((int)MathF.Round(wait * 60f)));
+        Assert.Equal(GAMESTATE.CLEARED, RunOut(() => { }));
+    }
 }
