@@ -116,6 +116,8 @@ public static class EditorScene
 
         // ---- UI ----
         Canvas canvas = Canvas.Create("EditorUI", 10);
+        // Wider windows scale by height, or the panels, laid out for portrait, would cover the whole floor.
+        canvas.GameObject.AddComponent<ScreenFit>();
         RectTransform ui = canvas.RectTransform;
 
         RectTransform top = rect("TopPanel", ui, TopLeft, TopLeft, Vector2.Zero, new Vector2(720, 250));
