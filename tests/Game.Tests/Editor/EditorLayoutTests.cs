@@ -19,7 +19,7 @@ public class EditorLayoutTests : EditorTest
         Frames(2);
 
         RectTransform ui = RectTransform.Of(Scene.ui);
-        string[] names = ["TopPanel", "Palette", "Restart", "TrainPanel", "FileList"];
+        string[] names = ["TopPanel", "Palette", "Restart", "TrainPanel", "FileList", "CamModeBanner"];
         var rects = names.Select(n => (n, r: RectTransform.Of(ui.Transform.Find(n)!.GameObject).ScreenRect)).ToList();
         var window = new UiRect(-0.5f, -0.5f, width + 1, height + 1);
         var middle = new UiRect(width * 0.45f, height * 0.45f, width * 0.1f, height * 0.1f);
