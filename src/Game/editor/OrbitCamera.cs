@@ -18,15 +18,18 @@ public sealed class OrbitCamera : Behaviour
     public float _minDistance = 2f, _maxDistance = 30f;
 
     private Vector2 _lastMouse;
+    private bool _pressOnUi;
 
     protected override void Update()
     {
         Vector2 mouse = Input.MousePosition;
         Vector2 delta = mouse - _lastMouse;
         _lastMouse = mouse;
+        // A press on a panel or on the popup's shade belongs to the UI, not to the camera, for as long as it is held.
+        if (Input.GetMouseButtonDown(0)) _pressOnUi = TouchInput.PointOverGui(mouse);
         if (!isOn) return;
         Transform t = Transform;
-        if (Input.GetMouseButton(0) && !Input.GetMouseButtonDown(0) && delta != Vector2.Zero)
+        if (Input.GetMouseButton(0) && !Input.GetMouseButtonDown(0) && !_pressOnUi && delta != Vector2.Zero)
         {
             t.RotateAround(_target, Vector3.UnitY, delta.X * _degreesPerPixel);
             Vector3 offset = t.Position - _target;

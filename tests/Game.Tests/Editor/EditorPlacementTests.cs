@@ -331,6 +331,30 @@ public class EditorPlacementTests : EditorTest
     }
 
     [Fact]
+    public void In_camera_mode_a_drag_on_the_floor_turns_the_camera_but_one_started_on_a_panel_does_not()
+    {
+        Open();
+        Press(KeyCode.Tab);
+        Transform cam = Scene.camera.Transform;
+        Vector3 before = cam.Position;
+        // Over the prop palette at the bottom, then over the shade of the modal popup.
+        Input.MouseDrag(ScriptedInput.Line(new Vector2(300, 150), new Vector2(500, 180), 12));
+        Run();
+        Assert.Equal(before, cam.Position);
+        Scene.popup.showPopup("?");
+        Frames(2);
+        Input.MouseDrag(ScriptedInput.Line(new Vector2(200, 640), new Vector2(100, 700), 12));
+        Run();
+        Assert.Equal(before, cam.Position);
+        Scene.popup.hidePopup();
+        Frames(30);
+
+        Input.MouseDrag(ScriptedInput.Line(new Vector2(300, 640), new Vector2(500, 660), 12));
+        Run();
+        Assert.NotEqual(before, cam.Position);
+    }
+
+    [Fact]
     public void The_drag_count_stops_at_five_and_at_zero()
     {
         Open();
