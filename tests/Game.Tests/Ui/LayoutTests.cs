@@ -25,7 +25,7 @@ public sealed class LayoutTests : ScreenTest
     public static TheoryData<int, int, GAMESTATE, string> Cases()
     {
         var d = new TheoryData<int, int, GAMESTATE, string>();
-        (int, int)[] sizes = [(720, 1280), (720, 1560), (1080, 2340), (768, 1024), (1280, 720), (1280, 800), (1680, 720), (1920, 1080), (1024, 768)];
+        (int, int)[] sizes = [(720, 1280), (720, 1560), (1080, 2340), (768, 1024), (1280, 720), (1280, 800), (1680, 720), (1920, 1080), (1024, 768), (2560, 1080), (400, 700)];
         GAMESTATE[] states = [GAMESTATE.TITLE, GAMESTATE.PLAY, GAMESTATE.CLEARED, GAMESTATE.FAILED, GAMESTATE.SETTINGS, GAMESTATE.BALL];
         foreach ((int w, int h) in sizes)
             foreach (GAMESTATE s in states)
