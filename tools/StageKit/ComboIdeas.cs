@@ -38,12 +38,14 @@ public static class ComboIdeas
     /// <summary>Through the arch, then into the crate pile that fills the second wall's door; a line behind it to the flag.</summary>
     public static void PileBehindArch(StageBuilder b, int v)
     {
-        float s = side(v), ax = s * (0.5f + 0.2f * (v / 2 % 2)), z1 = -0.9f, dx = ax - s * (0.4f + 0.2f * (v % 3)), z2 = 0.9f + 0.2f * (v % 2);
+        float s = side(v), ax = s * (0.5f + 0.2f * (v / 2 % 2)), z1 = -0.9f, dx = ax - s * (0.3f + 0.15f * (v % 3)), z2 = 1.0f + 0.2f * (v % 2);
         K arch = b.env == Env.Desert ? K.DesertArch : K.Arch1;
         float width = arch == K.DesertArch ? 0.48f : 0.4f;
-        (float gx, float gz) = spot(v, (0.5f, 2.6f), (-0.45f, 2.7f), (0.2f, 2.3f));
+        (float gx, float gz) = spot(v, (0.5f, 2.6f), (-0.45f, 2.75f), (0.2f, 2.4f));
         var g = (dx + gx, gz);
         b.drags = 2;
+        // From the middle: the first stretch then runs straight to the arch.
+        b.S = (0f, b.S.z);
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, z1, ax, width);
         b.put(arch, ax, z1);
@@ -71,7 +73,7 @@ public static class ComboIdeas
         b.goal(bx + s * BESIDE, (tz + end) / 2f + 0.1f);
         b.line(b.S, (bx * 0.5f, -1.6f), (bx, -0.9f), (bx, tz - 0.43f));
         var w = (bx + ox * 0.5f, (end + 0.35f + gz) / 2f);
-        b.line((bx, end + 0.08f), (bx, end + 0.35f), w, before(g3, w));
+        b.line((bx, end + 0.07f), (bx, end + 0.35f), w, before(g3, w));
         flagBeside(b, 0.55f, v / 2 % 2 == 0 ? s : -s);
         b.goal(g3.Item1, g3.Item2);
     }
@@ -108,10 +110,12 @@ public static class ComboIdeas
         List<Vector2> first = b.lines[^1];
         Vector2 end = first[^1], u = Vector2.Normalize(first[^1] - first[^2]);
         Vector2 meet = end + u * 0.075f, back = end + u * 0.35f;
-        var from = (g.Item1 + s * 0.1f, g.Item2);
+        // The second line begins past the flag and runs by it: the chain coming back down it passes the flag.
+        var from = (g.Item1 + s * 0.12f, g.Item2 + 0.2f);
+        var by = (g.Item1 + s * 0.12f, g.Item2 - 0.05f);
         var turn = (back.X - s * 0.25f, back.Y + 0.2f);
         b.goal(g.Item1, g.Item2);
-        b.line(from, ((from.Item1 + turn.Item1) / 2f, (from.Item2 + turn.Item2) / 2f + 0.1f), turn, (back.X, back.Y), (meet.X, meet.Y));
+        b.line(from, by, ((by.Item1 + turn.Item1) / 2f, (by.Item2 + turn.Item2) / 2f + 0.1f), turn, (back.X, back.Y), (meet.X, meet.Y));
     }
 
     /// <summary>
@@ -132,7 +136,7 @@ public static class ComboIdeas
     /// <summary>Through the arch to the gate: the train takes the chain to the flag.</summary>
     public static void ArchGateTrain(StageBuilder b, int v)
     {
-        float s = side(v), ax = s * (0.6f + 0.3f * (v / 2 % 2)), tz = 1.8f + 0.3f * (v % 2), gx = -s * 0.2f, gz = tz - 1.1f;
+        float s = side(v), ax = s * (0.6f + 0.3f * (v / 2 % 2)), tz = 1.8f + 0.3f * (v % 2), gx = ax - s * 0.5f, gz = tz - 1.0f;
         K arch = b.env == Env.Desert ? K.DesertArch : K.Arch1;
         float width = arch == K.DesertArch ? 0.48f : 0.4f;
         b.start(b.S.x, b.S.z);
