@@ -69,21 +69,21 @@ public static class Campaign
         // Desert: the gate and its train, the crate pile.
         [("GT", 0), ("PD", 0), ("GT", 1), ("GG", 0), ("BR", 3), ("FGT", 0), ("PD", 1), ("AGT", 0), ("PBA", 0), ("AD", 2)],
         // Spring: the ball, and the first stages of three ideas.
-        [("BOR", 0), ("GG", 1), ("BOR", 1), ("PZ", 1), ("BR", 4), ("B3F", 0), ("FFGT", 0), ("LL", 3), ("MT", 0), ("TLM", 0)],
+        [("BOR", 0), ("GG", 1), ("BOR", 1), ("PZ", 1), ("BR", 4), ("B3F", 1), ("FFGT", 0), ("LL", 3), ("MT", 0), ("TLM", 0)],
         // Fall: joining lines and rows.
-        [("JM", 1), ("RF", 4), ("GG", 2), ("PBA", 1), ("BR", 5), ("S2F", 1), ("TLM", 1), ("GT", 2), ("B3F", 1), ("MT", 1)],
+        [("JM", 1), ("RF", 4), ("GG", 2), ("PBA", 1), ("BR", 5), ("S2F", 1), ("TLM", 1), ("GT", 2), ("B3F", 0), ("MT", 1)],
         // Winter: the old ideas, harder.
         [("SL", 2), ("FFGT", 1), ("RBF", 1), ("3F", 2), ("BR", 6), ("AGT", 1), ("AD", 3), ("MF", 1), ("PZ", 2), ("GG", 3)],
         // Desert: piles, balls and broken rows.
-        [("PD", 2), ("FFGT", 2), ("BOR", 2), ("MZ", 2), ("BR", 7), ("JM", 2), ("PBA", 2), ("TLM", 2), ("MT", 2), ("B3F", 2)],
+        [("PD", 2), ("FFGT", 2), ("BOR", 2), ("MZ", 2), ("BR", 7), ("JM", 2), ("S2F", 2), ("TLM", 2), ("MT", 2), ("B3F", 2)],
         // Spring: two and three ideas in a stage.
-        [("RF", 3), ("SL", 4), ("S2F", 2), ("AGT", 2), ("BR", 8), ("AD", 4), ("RBF", 2), ("TF", 2), ("FFGT", 3), ("MF", 2)],
+        [("RF", 3), ("SL", 4), ("PBA", 2), ("AGT", 2), ("BR", 8), ("AD", 4), ("RBF", 2), ("TF", 2), ("FFGT", 3), ("MF", 2)],
         // Fall.
         [("LL", 2), ("RB", 2), ("B3F", 3), ("PBA", 3), ("BR", 9), ("JM", 3), ("MT", 3), ("GG", 4), ("TLM", 3), ("3F", 3)],
         // Winter.
-        [("AGT", 3), ("PZ", 3), ("3F", 4), ("FGT", 1), ("BR", 10), ("PD", 3), ("S2F", 3), ("RB", 3), ("MF", 3), ("B3F", 4)],
+        [("AGT", 3), ("PZ", 3), ("3F", 4), ("FGT", 1), ("BR", 10), ("PD", 3), ("PBA", 4), ("RB", 3), ("MF", 3), ("B3F", 4)],
         // Desert: the finale.
-        [("GG", 5), ("PBA", 4), ("TLM", 4), ("JM", 4), ("BR", 11), ("TF", 3), ("MT", 4), ("FFGT", 4), ("RB", 4), ("B3F", 5)],
+        [("GG", 5), ("S2F", 3), ("TLM", 4), ("JM", 4), ("BR", 11), ("TF", 3), ("MT", 4), ("FFGT", 4), ("RB", 4), ("B3F", 5)],
     ];
 
     // After the tables it is built from: statics start in the order they are written.

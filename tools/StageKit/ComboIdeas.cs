@@ -51,7 +51,7 @@ public static class ComboIdeas
         b.put(arch, ax, z1);
         Barrier(b, z2, dx, 0.36f);
         b.put(K.Box, dx, z2);
-        b.line(b.S, (ax * 0.6f, -1.9f), (ax, z1 - 0.45f), (ax, z1), (ax, z1 + 0.4f), ((ax + dx) / 2f, (z1 + z2) / 2f + 0.1f), (dx, z2 - 0.55f), (dx, z2 - 0.2f));
+        b.line(b.S, (b.S.x, b.S.z + 0.35f), (ax * 0.6f, -1.7f), (ax, z1 - 0.45f), (ax, z1), (ax, z1 + 0.4f), ((ax + dx) / 2f, (z1 + z2) / 2f + 0.1f), (dx, z2 - 0.55f), (dx, z2 - 0.2f));
         var w = (dx, z2 + 0.55f);
         b.line((dx, z2 + 0.145f), (dx, z2 + 0.35f), w, before(g, w));
     }
@@ -68,10 +68,10 @@ public static class ComboIdeas
         b.drags = 2;
         b.start(b.S.x, b.S.z);
         b.track(tz, -2f, 2f);
-        b.put(K.RollingBall, bx, tz - 0.3f);
-        b.row(new(bx, tz + 0.22f), new(bx, end));
+        b.put(K.RollingBall, bx, tz - 0.22f);
+        b.row(new(bx, tz + 0.2f), new(bx, end));
         b.goal(bx + s * BESIDE, (tz + end) / 2f + 0.1f);
-        b.line(b.S, (bx * 0.5f, -1.6f), (bx, -0.9f), (bx, tz - 0.43f));
+        b.line(b.S, (bx * 0.5f, -1.6f), (bx, -0.9f), (bx, tz - 0.35f));
         var w = (bx + ox * 0.5f, (end + 0.35f + gz) / 2f);
         b.line((bx, end + 0.07f), (bx, end + 0.35f), w, before(g3, w));
         flagBeside(b, 0.55f, v / 2 % 2 == 0 ? s : -s);
@@ -98,7 +98,7 @@ public static class ComboIdeas
     public static void TwoLinesMeet(StageBuilder b, int v)
     {
         float s = side(v), door = s * (1.1f + 0.1f * (v % 2));
-        var g = spot(v, (-0.9f, 2.4f), (-1.4f, 2.1f), (-0.7f, 2.75f));
+        var g = spot(v, (-0.9f, 2.4f), (-1.2f, 2.25f), (-0.7f, 2.75f));
         b.drags = 2;
         b.start(b.S.x, b.S.z);
         Barrier(b, 0.3f, door, 0.7f);
@@ -111,11 +111,11 @@ public static class ComboIdeas
         Vector2 end = first[^1], u = Vector2.Normalize(first[^1] - first[^2]);
         Vector2 meet = end + u * 0.075f, back = end + u * 0.35f;
         // The second line begins past the flag and runs by it: the chain coming back down it passes the flag.
-        var from = (g.Item1 + s * 0.12f, g.Item2 + 0.2f);
-        var by = (g.Item1 + s * 0.12f, g.Item2 - 0.05f);
-        var turn = (back.X - s * 0.25f, back.Y + 0.2f);
+        var turn = new Vector2(back.X - s * 0.25f, back.Y + 0.2f);
+        Vector2 flag = new(g.Item1, g.Item2), dir = Vector2.Normalize(turn - flag);
+        Vector2 by = flag + new Vector2(dir.Y, -dir.X) * (0.12f * s), from = by - dir * 0.25f;
         b.goal(g.Item1, g.Item2);
-        b.line(from, by, ((by.Item1 + turn.Item1) / 2f, (by.Item2 + turn.Item2) / 2f + 0.1f), turn, (back.X, back.Y), (meet.X, meet.Y));
+        b.line((from.X, from.Y), (by.X, by.Y), ((by.X + turn.X) / 2f, (by.Y + turn.Y) / 2f + 0.1f), (turn.X, turn.Y), (back.X, back.Y), (meet.X, meet.Y));
     }
 
     /// <summary>
