@@ -77,7 +77,7 @@ public static class Campaign
         // Desert: piles, balls and broken rows.
         [("PD", 2), ("FFGT", 2), ("BOR", 2), ("MZ", 2), ("BR", 7), ("JM", 2), ("S2F", 2), ("TLM", 2), ("MT", 2), ("B3F", 2)],
         // Spring: two and three ideas in a stage.
-        [("RF", 3), ("SL", 4), ("PBA", 2), ("AGT", 2), ("BR", 8), ("AD", 4), ("RBF", 2), ("TF", 2), ("FFGT", 3), ("MF", 2)],
+        [("RF", 3), ("SL", 4), ("PBA", 5), ("AGT", 2), ("BR", 8), ("AD", 4), ("RBF", 2), ("TF", 2), ("FFGT", 3), ("MF", 2)],
         // Fall.
         [("LL", 2), ("RB", 2), ("B3F", 3), ("PBA", 3), ("BR", 9), ("JM", 3), ("MT", 3), ("GG", 4), ("TLM", 3), ("3F", 3)],
         // Winter.
