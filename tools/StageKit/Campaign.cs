@@ -38,7 +38,7 @@ public static class Campaign
         ["RBF"] = ("the row over the rails, then round the fence", Ideas.RowBridgeFence),
         ["PZ"] = ("past the campfires and snowmen through the zigzag", Ideas.PropZigzag),
         ["MZ"] = ("the maze: three walls", Ideas.Maze),
-        ["GG"] = ("the straight door is guarded (campfire, bobbing block, wheel or windmill): take the other", Ideas.GuardedGap),
+        ["GG"] = ("the straight door holds {0}: take the other", Ideas.GuardedGap),
         ["PD"] = ("knock the crate pile in the door down: its crates carry the chain through", Ideas.PileDoor),
         ["BOR"] = ("push the ball over the rails into the row", Ideas.BallOverRails),
         ["FFGT"] = ("round the fence past a flag to the gate, then the train to the second", ComboIdeas.FenceFlagGateTrain),
@@ -104,7 +104,8 @@ public static class Campaign
             foreach ((string key, int v) in chapter)
             {
                 (string name, Idea idea) = Named[key];
-                o.Add((name, (b, _) => idea(b, v)));
+                // The guarded door names the guard its variant puts there.
+                o.Add((string.Format(System.Globalization.CultureInfo.InvariantCulture, name, Ideas.GuardNames[v % Ideas.GuardNames.Length]), (b, _) => idea(b, v)));
             }
         if (o.Count != 120) throw new InvalidOperationException($"the chapters hold {o.Count} stages");
         // Ideas for the moving props take some places of the chapters' commoner ideas.

@@ -13,6 +13,9 @@ public static class ComboIdeas
     /// <summary>How far beside a line a flag stands that the line's falling dominoes reach.</summary>
     private const float BESIDE = 0.12f;
 
+    /// <summary>Doors narrow in the later variants, which the campaign keeps for its later chapters.</summary>
+    private static float door(int v, float wide) => v >= 3 ? wide - 0.1f : wide;
+
     /// <summary>A flag beside the last line at <paramref name="at"/> of its points, to its left (+1) or right (−1).</summary>
     public static (float, float) flagBeside(StageBuilder b, float at, float toLeft)
     {
@@ -32,7 +35,7 @@ public static class ComboIdeas
         b.line(b.S, (s * 0.7f, -1.8f), (s * 1.0f, -1.1f), (s * 0.7f, -0.4f), (0f, -0.05f), (gx, gz - 0.45f), (gx, gz - 0.1f));
         flagBeside(b, 0.55f + 0.1f * (v / 2 % 2), -s);
         GateAndTrain(b, gx, gz, tz, 1.2f + 0.2f * (v % 3));
-        Barrier(b, -1.1f, s * 1.0f, 0.7f);
+        Barrier(b, -1.1f, s * 1.0f, door(v, 0.7f));
     }
 
     /// <summary>Through the arch, then into the crate pile that fills the second wall's door; a line behind it to the flag.</summary>
@@ -84,8 +87,8 @@ public static class ComboIdeas
         b.S = (0f, b.S.z);
         float s = side(v), tz = 1.8f + 0.3f * (v / 2 % 2), gx = s * 0.75f, gz = tz - 0.85f;
         b.start(b.S.x, b.S.z);
-        Barrier(b, -1.4f, -s * 0.6f, 0.8f);
-        Barrier(b, -0.1f, s * 0.6f, 0.8f);
+        Barrier(b, -1.4f, -s * 0.6f, door(v, 0.8f));
+        Barrier(b, -0.1f, s * 0.6f, door(v, 0.8f));
         GateAndTrain(b, gx, gz, tz, 1.1f + 0.15f * (v % 3));
         b.put(K.Lamp1, gx + s * 0.25f, gz - 0.1f);
         b.line(b.S, (-s * 0.6f, -1.4f), (s * 0.6f, -0.1f), (gx, gz - 0.55f), (gx, gz - 0.1f));
@@ -97,16 +100,16 @@ public static class ComboIdeas
     /// </summary>
     public static void TwoLinesMeet(StageBuilder b, int v)
     {
-        float s = side(v), door = s * (1.1f + 0.1f * (v % 2));
+        float s = side(v), gap = s * (1.1f + 0.1f * (v % 2));
         var g = spot(v, (-0.9f, 2.4f), (-1.2f, 2.25f), (-0.7f, 2.75f));
         b.drags = 2;
         b.start(b.S.x, b.S.z);
-        Barrier(b, 0.3f, door, 0.7f);
+        Barrier(b, 0.3f, gap, door(v, 0.7f));
         // The yard round the flag: a wall in front of it, running on to the far side.
         K k = b.env.wall[0];
         float w = Checks.Footprints[k].X;
         b.put(k, g.Item1, 1.3f).put(k, g.Item1 - s * w, 1.3f);
-        b.line(b.S, (s * 0.8f, -1.3f), (door, 0.3f), (door - s * 0.05f, 0.75f), (door - s * 0.35f, 1.05f), (door - s * 0.7f, 1.1f));
+        b.line(b.S, (s * 0.8f, -1.3f), (gap, 0.3f), (gap - s * 0.05f, 0.75f), (gap - s * 0.35f, 1.05f), (gap - s * 0.7f, 1.1f));
         List<Vector2> first = b.lines[^1];
         Vector2 end = first[^1], u = Vector2.Normalize(first[^1] - first[^2]);
         Vector2 meet = end + u * 0.075f, back = end + u * 0.35f;

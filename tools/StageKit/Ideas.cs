@@ -283,7 +283,8 @@ public static class Ideas
     }
 
     /// <summary>The moving and turning props that can guard a door.</summary>
-    private static readonly K[] Guards = [K.Campfire1, K.PoppingObs, K.Rot0, K.Windmill];
+    public static readonly K[] Guards = [K.Campfire1, K.PoppingObs, K.Rot0, K.Windmill];
+    public static readonly string[] GuardNames = ["a campfire", "the bobbing block", "the rotary", "the windmill"];
 
     public static void GuardedGap(StageBuilder b, int v)
     {
