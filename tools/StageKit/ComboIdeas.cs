@@ -33,7 +33,7 @@ public static class ComboIdeas
         float s = side(v), tz = 1.9f + 0.3f * (v / 2 % 2), gx = -s * (0.3f + 0.2f * (v / 2 % 2)), gz = tz - 1.2f;
         b.start(b.S.x, b.S.z);
         b.line(b.S, (s * 0.7f, -1.8f), (s * 1.0f, -1.1f), (s * 0.7f, -0.4f), (0f, -0.05f), (gx, gz - 0.45f), (gx, gz - 0.1f));
-        flagBeside(b, 0.55f + 0.1f * (v / 2 % 2), -s);
+        flagBeside(b, 0.65f + 0.1f * (v / 2 % 2), -s);
         GateAndTrain(b, gx, gz, tz, 1.2f + 0.2f * (v % 3));
         Barrier(b, -1.1f, s * 1.0f, door(v, 0.7f));
     }
@@ -133,7 +133,7 @@ public static class ComboIdeas
         b.row(new(rx, gap0 - 1.1f), new(rx, gap0 - 0.05f));
         b.row(new(rx, gap1), new(rx, end));
         Barrier(b, 1.5f, rx, 0.3f);
-        b.line(b.S, (rx + s * 0.6f, -1.2f), (rx + s * 0.45f, gap0 - 0.15f), (rx + s * 0.1f, gap0 + 0.12f), (rx, gap0 + 0.35f), (rx, gap1 - 0.1f));
+        b.line(b.S, ((b.S.x + rx + s * 0.6f) / 2f + s * 0.15f, -1.9f), (rx + s * 0.6f, -1.0f), (rx + s * 0.6f, -0.6f), (rx + s * 0.35f, gap0 - 0.1f), (rx + s * 0.08f, gap0 + 0.2f), (rx, gap0 + 0.45f), (rx, gap1 - 0.1f));
     }
 
     /// <summary>Through the arch to the gate: the train takes the chain to the flag.</summary>
