@@ -56,7 +56,7 @@ public static class ComboIdeas
         b.put(K.Box, dx, z2);
         b.line(b.S, (b.S.x, b.S.z + 0.35f), (ax * 0.6f, -1.7f), (ax, z1 - 0.45f), (ax, z1), (ax, z1 + 0.4f), ((ax + dx) / 2f, (z1 + z2) / 2f + 0.1f), (dx, z2 - 0.55f), (dx, z2 - 0.2f));
         var w = (dx, z2 + 0.55f);
-        b.line((dx, z2 + 0.145f), (dx, z2 + 0.35f), w, before(g, w));
+        b.line((dx, z2 + BEHIND_PILE), (dx, z2 + 0.35f), w, before(g, w));
     }
 
     /// <summary>

@@ -319,6 +319,12 @@ public static class Ideas
     /// A crate pile fills the only door: the first line runs into it, and the crates tumbling through the door knock
     /// the second line, drawn behind the pile, on to the flag. No line passes the pile while it stands.
     /// </summary>
+    /// <summary>
+    /// Where the line behind the crate pile begins: far enough off the crates that a finger a little off still lands on
+    /// open floor (a line cannot begin on them), near enough that the tumbling crates knock it.
+    /// </summary>
+    internal const float BEHIND_PILE = 0.16f;
+
     public static void PileDoor(StageBuilder b, int v)
     {
         float s = side(v), dx = s * (0.3f + 0.25f * (v % 3)), z = 0.3f + 0.3f * (v % 2);
@@ -330,7 +336,7 @@ public static class Ideas
         b.put(K.Box, dx, z);
         b.line(b.S, (dx * 0.6f, -1.3f), (dx, z - 0.7f), (dx, z - 0.2f));
         var w = (dx, z + 0.55f);
-        b.line((dx, z + 0.145f), (dx, z + 0.35f), w, before(g, w));
+        b.line((dx, z + BEHIND_PILE), (dx, z + 0.35f), w, before(g, w));
     }
     /// <summary>
     /// The windmill stands in the only door with its fan to the far side, a row under the blades: the line must run
