@@ -71,11 +71,11 @@ public static class Campaign
         // Spring: the ball, and the first stages of three ideas.
         [("BOR", 0), ("GG", 1), ("BOR", 1), ("PZ", 1), ("BR", 4), ("B3F", 1), ("FFGT", 0), ("LL", 3), ("MT", 0), ("TLM", 0)],
         // Fall: joining lines and rows.
-        [("JM", 1), ("RF", 4), ("GG", 2), ("PBA", 1), ("BR", 5), ("S2F", 1), ("TLM", 1), ("GT", 2), ("B3F", 0), ("MT", 1)],
+        [("JM", 1), ("RF", 4), ("GG", 2), ("PBA", 1), ("BR", 5), ("S2F", 1), ("TLM", 11), ("GT", 2), ("B3F", 0), ("MT", 1)],
         // Winter: the old ideas, harder.
         [("SL", 2), ("FFGT", 1), ("RBF", 1), ("3F", 2), ("BR", 6), ("AGT", 1), ("AD", 3), ("MF", 1), ("PZ", 2), ("GG", 3)],
         // Desert: piles, balls and broken rows.
-        [("PD", 2), ("FFGT", 2), ("BOR", 2), ("MZ", 2), ("BR", 7), ("JM", 2), ("S2F", 2), ("TLM", 2), ("MT", 2), ("B3F", 2)],
+        [("PD", 2), ("FFGT", 2), ("BOR", 2), ("MZ", 2), ("BR", 7), ("JM", 2), ("S2F", 2), ("TLM", 5), ("MT", 2), ("B3F", 2)],
         // Spring: two and three ideas in a stage.
         [("RF", 3), ("SL", 4), ("PBA", 5), ("AGT", 2), ("BR", 8), ("AD", 4), ("RBF", 2), ("TF", 2), ("FFGT", 3), ("MF", 2)],
         // Fall.
