@@ -30,14 +30,19 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             _stepDt = dt;
+            BeginStages();
             PreStep(dt);
             ForgetAhead();
             _lastBegin = null;
             _stepIndex++;
             _seenTriggerPairs.Clear();
+            EndStage(0);
             J.Step(dt, multiThread: false);
+            TakeJitterStages();
             PostStep(dt);
+            EndStage(1);
             UpdateTriggerPairs();
+            EndStage(2);
         }
         finally
         {
@@ -45,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         DispatchTriggerEvents();
         DispatchContactEvents();
+        EndStage(3);
     }
 
     /// <summary>Picks up transforms moved by game code since the last step (also run before queries).</summary>
