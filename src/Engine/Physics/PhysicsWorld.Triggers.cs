@@ -15,6 +15,12 @@ namespace Tumbletrail.Engine;
 /// already inside gives the enter events. Jitter does not test two resting bodies against each other, so a pair whose
 /// bodies are both asleep, frozen or static stays inside until one of them moves again; a trigger switched on while
 /// its body rests gets one explicit overlap test instead.
+///
+/// A trigger pair is tracked only if someone hears it: a behaviour overriding OnTriggerEnter on either side (see
+/// <see cref="Collider.HearsTriggers"/>). The others (a domino's footprint against its neighbours, thousands in a
+/// long line) cost Jitter's full contact test each step for events nobody receives, so they never enter the broad
+/// phase's pairs. A behaviour that comes to hear an object later has the object's pairs looked at anew, so it hears
+/// of the overlaps it is already in as new ones.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -46,9 +52,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The broad phase's pair filter: Jitter's own (no pairs within one body), no pairs with a parked trigger (a parked
-    /// shape costs nothing per step) and none between layers told to ignore each other. It runs for every pair each
-    /// step: exact sealed-type tests, no interface casts. Solid pairs that pass are also watched for movers about to
-    /// reach a frozen body (<see cref="WatchFrozen"/>).
+    /// shape costs nothing per step), none between layers told to ignore each other and no trigger pair nobody hears.
+    /// It runs for every pair each step: exact sealed-type tests, no interface casts. Solid pairs that pass are also
+    /// watched for movers about to reach a frozen body (<see cref="WatchFrozen"/>).
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -57,7 +63,8 @@ public sealed partial class PhysicsWorld
         {
             if (a.Parked || b.Parked || (_layerCollides[a.LayerIndex] & b.LayerBit) == 0) return false;
             if (!Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
-            if (!a.IsTrigger && !b.IsTrigger) WatchFrozen(a, b, proxyA, proxyB);
+            if (a.IsTrigger || b.IsTrigger) return a.HearsTriggers || b.HearsTriggers;
+            WatchFrozen(a, b, proxyA, proxyB);
             return true;
         }
         if (a is { Parked: true } || b is { Parked: true }) return false;
@@ -91,9 +98,13 @@ public sealed partial class PhysicsWorld
         return b == null || b.MotionType == MotionType.Static || !b.IsActive;
     }
 
+    /// <summary>Overlapping trigger pairs found so far, one count per pair and step.</summary>
+    internal long TriggerPairsSeen { get; private set; }
+
     private void UpdateTriggerPairs()
     {
         long step = _stepIndex;
+        TriggerPairsSeen += _seenTriggerPairs.Count;
         for (int i = 0; i < _seenTriggerPairs.Count; i++)
         {
             TriggerPair p = _seenTriggerPairs[i];
@@ -110,6 +121,24 @@ public sealed partial class PhysicsWorld
             // Asleep inside a trigger still counts as inside.
             if (Resting(p.A) && Resting(p.B)) continue;
             _insideTriggerPairs.Remove(p);
+        }
+    }
+
+    /// <summary>
+    /// The first behaviour that hears triggers joined <paramref name="go"/>: the pairs kept out of the broad phase for
+    /// want of a listener, of its colliders and of its rigidbody's, are looked at anew.
+    /// </summary>
+    internal void HearerJoined(GameObject go)
+    {
+        IReadOnlyList<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider { Shape: { } s, Parked: false }) RefreshPairs(s);
+            else if (comps[i] is Rigidbody rb)
+            {
+                for (int k = 0; k < rb.Colliders.Count; k++)
+                    if (rb.Colliders[k] is { Shape: { } rs, Parked: false } rc && rc.GameObject != go) RefreshPairs(rs);
+            }
         }
     }
 
@@ -160,6 +189,7 @@ public sealed partial class PhysicsWorld
             _groupBoxes[_groupCount] = box;
             _groupOrders[_groupCount] = i;
             _groupLayers[_groupCount] = cs.Owner.LayerIndex;
+            _groupHears[_groupCount] = cs.Owner.HearsTriggers;
             _groupMask = _groupCount == 0 ? _layerCollides[cs.Owner.LayerIndex] : _groupMask | _layerCollides[cs.Owner.LayerIndex];
             _groupCount++;
         }
@@ -174,6 +204,7 @@ public sealed partial class PhysicsWorld
     private readonly JBoundingBox[] _groupBoxes = new JBoundingBox[GroupSize];
     private readonly int[] _groupOrders = new int[GroupSize];
     private readonly int[] _groupLayers = new int[GroupSize];
+    private readonly bool[] _groupHears = new bool[GroupSize];
     private int _groupCount;
     /// <summary>The layers any member of the group may touch: other shapes are passed over without a test.</summary>
     private uint _groupMask;
@@ -238,11 +269,13 @@ public sealed partial class PhysicsWorld
         if (ob == null || !(ob.MotionType == MotionType.Static || !ob.IsActive)) return;
         JBoundingBox otherBox = other.WorldBoundingBox;
         bool checkedThisBatch = oc.OverlapCheckStep == batch;
+        bool otherHears = oc.HearsTriggers;
         for (int k = 0; k < count; k++)
         {
             RigidBodyShape shape = _groupShapes[k];
             if (other == shape || ob == shape.RigidBody) continue;
             if ((_layerCollides[_groupLayers[k]] & oc.LayerBit) == 0) continue;
+            if (!otherHears && !_groupHears[k]) continue;
             // Tested already from the other side, earlier in this batch.
             if (checkedThisBatch && oc.OverlapCheckOrder < _groupOrders[k]) continue;
             if (JBoundingBox.Disjoint(in _groupBoxes[k], in otherBox)) continue;
