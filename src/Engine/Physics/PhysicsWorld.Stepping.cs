@@ -37,7 +37,10 @@ public sealed partial class PhysicsWorld : IDisposable
             _stepIndex++;
             _seenTriggerPairs.Clear();
             EndStage(0);
-            J.Step(dt, multiThread: false);
+            // The step starts with the walk over the broad phase's pairs; its first substep comes after it.
+            _inPairWalk = true;
+            try { J.Step(dt, multiThread: false); }
+            finally { _inPairWalk = false; }
             TakeJitterStages();
             PostStep(dt);
             EndStage(1);
@@ -52,6 +55,9 @@ public sealed partial class PhysicsWorld : IDisposable
         DispatchContactEvents();
         EndStage(3);
     }
+
+    /// <summary>True while Jitter walks the broad phase's pairs looking for contacts (the pair filter's other caller is the tree).</summary>
+    private bool _inPairWalk;
 
     /// <summary>Picks up transforms moved by game code since the last step (also run before queries).</summary>
     public void SyncTransforms()

@@ -58,6 +58,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // In the step's pair walk Jitter passes over a pair of two resting bodies anyway, and such a pair wakes nothing
+        // frozen: say so before any lookup (most pairs of a long line are such). When the tree adds or drops pairs,
+        // every pair is judged in full.
+        if (_inPairWalk && proxyA is RigidBodyShape { RigidBody.IsActive: false } && proxyB is RigidBodyShape { RigidBody.IsActive: false }) return false;
         Collider? a = OwnerOf(proxyA), b = OwnerOf(proxyB);
         if (a != null && b != null)
         {
@@ -360,6 +364,33 @@ public sealed partial class PhysicsWorld
 
         // Parallel edges give no axis of their own (the face normals cover them).
         private readonly bool SeparatesEdge(Vector3 n, Vector3 d, in Box o) => n.LengthSquared() >= 1e-10f && Separates(n, d, in o);
+
+        /// <summary>Whether some separating axis shows the boxes apart by more than <paramref name="gap"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public readonly bool ApartBy(in Box o, float gap)
+        {
+            Vector3 d = o.Center - Center;
+            if (Gap(X, d, in o) > gap || Gap(Y, d, in o) > gap || Gap(Z, d, in o) > gap ||
+                Gap(o.X, d, in o) > gap || Gap(o.Y, d, in o) > gap || Gap(o.Z, d, in o) > gap) return true;
+            return EdgeGap(Vector3.Cross(X, o.X), d, in o) > gap || EdgeGap(Vector3.Cross(X, o.Y), d, in o) > gap || EdgeGap(Vector3.Cross(X, o.Z), d, in o) > gap ||
+                   EdgeGap(Vector3.Cross(Y, o.X), d, in o) > gap || EdgeGap(Vector3.Cross(Y, o.Y), d, in o) > gap || EdgeGap(Vector3.Cross(Y, o.Z), d, in o) > gap ||
+                   EdgeGap(Vector3.Cross(Z, o.X), d, in o) > gap || EdgeGap(Vector3.Cross(Z, o.Y), d, in o) > gap || EdgeGap(Vector3.Cross(Z, o.Z), d, in o) > gap;
+        }
+
+        // The gap along a crossing of two edges, measured along its unit axis; nearly parallel edges give none.
+        private readonly float EdgeGap(Vector3 n, Vector3 d, in Box o)
+        {
+            float len = n.Length();
+            return len < 1e-3f ? float.NegativeInfinity : Gap(n / len, d, in o);
+        }
+
+        // How far apart the boxes are along the unit axis n (negative: their shadows on it overlap).
+        private readonly float Gap(Vector3 n, Vector3 d, in Box o)
+        {
+            float ra = Half.X * MathF.Abs(Vector3.Dot(X, n)) + Half.Y * MathF.Abs(Vector3.Dot(Y, n)) + Half.Z * MathF.Abs(Vector3.Dot(Z, n));
+            float rb = o.Half.X * MathF.Abs(Vector3.Dot(o.X, n)) + o.Half.Y * MathF.Abs(Vector3.Dot(o.Y, n)) + o.Half.Z * MathF.Abs(Vector3.Dot(o.Z, n));
+            return MathF.Abs(Vector3.Dot(d, n)) - ra - rb;
+        }
 
         private readonly bool Separates(Vector3 n, Vector3 d, in Box o)
         {
