@@ -365,23 +365,17 @@ public sealed partial class PhysicsWorld
         // Parallel edges give no axis of their own (the face normals cover them).
         private readonly bool SeparatesEdge(Vector3 n, Vector3 d, in Box o) => n.LengthSquared() >= 1e-10f && Separates(n, d, in o);
 
-        /// <summary>Whether some separating axis shows the boxes apart by more than <paramref name="gap"/>.</summary>
+        /// <summary>
+        /// Whether one of the boxes' face normals shows them apart by more than <paramref name="gap"/>. Only the face
+        /// normals are tried: boxes in contact try every axis in vain, and the edge crossings are the dearer ones and
+        /// the rarer to separate.
+        /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public readonly bool ApartBy(in Box o, float gap)
         {
             Vector3 d = o.Center - Center;
-            if (Gap(X, d, in o) > gap || Gap(Y, d, in o) > gap || Gap(Z, d, in o) > gap ||
-                Gap(o.X, d, in o) > gap || Gap(o.Y, d, in o) > gap || Gap(o.Z, d, in o) > gap) return true;
-            return EdgeGap(Vector3.Cross(X, o.X), d, in o) > gap || EdgeGap(Vector3.Cross(X, o.Y), d, in o) > gap || EdgeGap(Vector3.Cross(X, o.Z), d, in o) > gap ||
-                   EdgeGap(Vector3.Cross(Y, o.X), d, in o) > gap || EdgeGap(Vector3.Cross(Y, o.Y), d, in o) > gap || EdgeGap(Vector3.Cross(Y, o.Z), d, in o) > gap ||
-                   EdgeGap(Vector3.Cross(Z, o.X), d, in o) > gap || EdgeGap(Vector3.Cross(Z, o.Y), d, in o) > gap || EdgeGap(Vector3.Cross(Z, o.Z), d, in o) > gap;
-        }
-
-        // The gap along a crossing of two edges, measured along its unit axis; nearly parallel edges give none.
-        private readonly float EdgeGap(Vector3 n, Vector3 d, in Box o)
-        {
-            float len = n.Length();
-            return len < 1e-3f ? float.NegativeInfinity : Gap(n / len, d, in o);
+            return Gap(X, d, in o) > gap || Gap(Y, d, in o) > gap || Gap(Z, d, in o) > gap ||
+                   Gap(o.X, d, in o) > gap || Gap(o.Y, d, in o) > gap || Gap(o.Z, d, in o) > gap;
         }
 
         // How far apart the boxes are along the unit axis n (negative: their shadows on it overlap).
