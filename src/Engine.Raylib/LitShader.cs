@@ -36,6 +36,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDir[2];
         uniform mat4 lightVP;
         uniform vec2 shadowTexel; // x: one map texel in world units, y: in map coordinates
+        uniform vec4 viewPoint; // the eye (w = 1), or the direction to it for a parallel view (w = 0)
+        uniform float twoSided;
         {{(flat ? """
         uniform vec3 lightColor[2];
         uniform vec3 ambient;
@@ -66,6 +68,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         """)}}
+            // A sheet seen from both sides is lit on the side that faces the eye (all its corners agree: one plane).
+            if (twoSided > 0.5 && dot(n, viewPoint.xyz - world.xyz * viewPoint.w) < 0.0) n = -n;
             {{(flat ? """
             // Flat faces under directional lights: the light is the same all over a face, so it is found per corner.
             fragMain = max(dot(n, -lightDir[0]), 0.0);
@@ -141,7 +145,7 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader Shader;
     public RlMaterial Material;
     private readonly int _texOffset, _texScale, _meshY, _lightDir, _lightColor, _ambient, _ambientGround, _unlit, _decal, _cutoff, _instColor;
-    private readonly int _shadowOn, _lightVP, _shadowTexel;
+    private readonly int _shadowOn, _lightVP, _shadowTexel, _viewPoint, _twoSided;
     public bool Ok { get; }
 
     /// <param name="instanced">reads the world matrix and colour per instance (else per draw)</param>
@@ -166,6 +170,8 @@ internal sealed unsafe class LitShader : IDisposable
         _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _viewPoint = Raylib.GetShaderLocation(Shader, "viewPoint");
+        _twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
         // The depth map is bound to unit 1 as the material's second map; the sampler stays on unit 1 even while no
         // map is bound, since two sampler types may not share a unit.
         int shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
@@ -190,6 +196,13 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _ambientGround, &ambientGround, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>Where the eye is (<paramref name="w"/> = 1) or, for a parallel view, the direction to it (w = 0).</summary>
+    public void SetViewPoint(Vector3 p, float w)
+    {
+        var v = new Vector4(p, w);
+        Raylib.SetShaderValue(Shader, _viewPoint, &v, ShaderUniformDataType.Vec4);
+    }
+
     /// <summary>Shadows from <paramref name="map"/> (its last pass), or none when it is null.</summary>
     public void SetShadow(ShadowMap? map)
     {
@@ -210,6 +223,8 @@ internal sealed unsafe class LitShader : IDisposable
         Vector2 off = m.MainTextureOffset, scale = m.MainTextureScale;
         Vector2 yr = new(mesh.BoundsMin.Y, mesh.BoundsMax.Y);
         float unlit = m.Unlit ? 1f : 0f, decal = m.DecalTexture ? 1f : 0f, cut = m.CutoffY >= 1f ? 2f : m.CutoffY;
+        float twoSided = mesh.TwoSided ? 1f : 0f;
+        Raylib.SetShaderValue(Shader, _twoSided, &twoSided, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _texOffset, &off, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _meshY, &yr, ShaderUniformDataType.Vec2);

@@ -73,6 +73,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_windowSamples == -2) _windowSamples = GlExtras.GetInteger(GlExtras.Samples);
         _builder.Build(world, camera);
         SetLights(world);
+        Vector3 eye = camera.Orthographic ? -camera.Transform.Forward : camera.Transform.Position;
+        foreach (LitShader ls in _all) ls.SetViewPoint(eye, camera.Orthographic ? 0f : 1f);
         if (!Naive)
             for (int i = 0; i < _builder.BatchCount; i++)
                 if (MergedBatches.Suits(_builder.GetBatch(i))) _mergedBatches.Prepare(_builder.GetBatch(i));
@@ -96,6 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 RenderBatch b = _builder.GetBatch(i);
                 if (b.Count == 0 || b.Mesh.VertexCount == 0 || b.Occluder != (pass == 0)) continue;
+                bool sheet = BeginSheet(b.Mesh);
                 if (Naive) DrawEach(b);
                 else if (MergedBatches.Suits(b))
                 {
@@ -105,6 +108,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     DrawCalls += _mergedBatches.Draw(b, ls.Material);
                 }
                 else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
+                EndSheet(sheet);
             }
 
         ReadOnlySpan<TransparentItem> transparent = _builder.Transparent;
@@ -118,7 +122,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 MeshRenderer r = t.Renderer;
                 Material m = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
                 InstanceLayout.Write(ref one[0], r.Transform.LocalToWorldMatrix, m.Color);
+                bool sheet = BeginSheet(r.Mesh!);
                 DrawInstanced(r.Mesh!, m, one, 1);
+                EndSheet(sheet);
             }
             for (int i = 0; i < world.ParticleSystems.Count; i++)
             {
@@ -178,16 +184,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             RenderBatch b = _builder.GetBatch(i);
             if (b.Count == 0 || b.Mesh.VertexCount == 0 || !b.CastShadows || b.Material.Unlit) continue;
-            if (!Naive && MergedBatches.Suits(b))
+            bool sheet = BeginSheet(b.Mesh);
+            if (!Naive && MergedBatches.Suits(b)) DrawCalls += _mergedBatches.Draw(b, map.MergedMaterial);
+            else
             {
-                DrawCalls += _mergedBatches.Draw(b, map.MergedMaterial);
-                continue;
+                Raylib_cs.Material depth = map.MaterialFor(b.Material, b.Mesh);
+                fixed (Matrix4x4* p = b.InstanceArray) Raylib.DrawMeshInstanced(_gpu.GetMesh(b.Mesh), depth, p, b.Count);
+                DrawCalls++;
             }
-            Raylib_cs.Material depth = map.MaterialFor(b.Material, b.Mesh);
-            fixed (Matrix4x4* p = b.InstanceArray) Raylib.DrawMeshInstanced(_gpu.GetMesh(b.Mesh), depth, p, b.Count);
-            DrawCalls++;
+            EndSheet(sheet);
         }
         ShadowMap.End();
+    }
+
+    // A two-sided sheet shows both its sides: culling stays off while it draws.
+    private static bool BeginSheet(Engine.Mesh mesh)
+    {
+        if (!mesh.TwoSided) return false;
+        Rlgl.DisableBackfaceCulling();
+        return true;
+    }
+
+    private static void EndSheet(bool sheet)
+    {
+        if (sheet) Rlgl.EnableBackfaceCulling();
     }
 
     private static Raylib_cs.Color ToRl(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255);

@@ -44,6 +44,12 @@ public sealed class Mesh
     /// <summary>Whether the stand-in still casts shadows (off: shadows of things that small are a pixel or two).</summary>
     public bool LowDetailCastsShadows { get; set; } = true;
 
+    /// <summary>
+    /// A sheet seen from both sides (say a far domino's two painted faces as one): drawn without culling its back and
+    /// lit on the side that faces the eye. Half the corners of the two faces it stands for.
+    /// </summary>
+    public bool TwoSided { get; set; }
+
     internal object? BackendHandle;
     internal int BackendVersion = -1;
 
