@@ -17,6 +17,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _instanced, _instancedCut;
     private readonly LitShader _single, _singleCut;
     private readonly LitShader _merged, _mergedFlat;
+    // For meshes a few pixels high (see Mesh.Distant), instanced and merged.
+    private readonly LitShader _instancedDistant, _mergedDistant;
     private readonly LitShader[] _all;
     private readonly MergedBatches _mergedBatches = new();
     private readonly RenderBatchBuilder _builder = new();
@@ -42,7 +44,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _singleCut = new LitShader(instanced: false, cut: true);
         _merged = new LitShader(instanced: false, cut: false, merged: true);
         _mergedFlat = new LitShader(instanced: false, cut: false, merged: true, flat: true);
-        _all = [_instanced, _instancedCut, _single, _singleCut, _merged, _mergedFlat];
+        _instancedDistant = new LitShader(instanced: true, cut: false, flat: true, distant: true);
+        _mergedDistant = new LitShader(instanced: false, cut: false, merged: true, flat: true, distant: true);
+        _all = [_instanced, _instancedCut, _single, _singleCut, _merged, _mergedFlat, _instancedDistant, _mergedDistant];
         if (_all.Any(s => !s.Ok)) Debug.LogError("the lit shader did not compile; meshes draw with raylib's default shader");
     }
 
@@ -103,7 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 else if (MergedBatches.Suits(b))
                 {
                     // Boxes and the like light per corner: the same picture for less work per pixel.
-                    LitShader ls = b.Mesh.FlatFaces ? _mergedFlat : _merged;
+                    LitShader ls = LitShader.SuitsDistant(b.Material, b.Mesh) ? _mergedDistant : b.Mesh.FlatFaces ? _mergedFlat : _merged;
                     ls.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
                     DrawCalls += _mergedBatches.Draw(b, ls.Material);
                 }
@@ -284,7 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawInstanced(Engine.Mesh mesh, Material material, Matrix4x4* instances, int count)
     {
         Raylib_cs.Mesh gm = _gpu.GetMesh(mesh);
-        LitShader ls = material.CutoffY < 1f ? _instancedCut : _instanced;
+        LitShader ls = material.CutoffY < 1f ? _instancedCut : LitShader.SuitsDistant(material, mesh) ? _instancedDistant : _instanced;
         ls.SetMaterial(material, mesh, _gpu.GetTexture(material.MainTexture));
         Raylib.DrawMeshInstanced(gm, ls.Material, instances, count);
         DrawCalls++;

@@ -50,6 +50,13 @@ public sealed class Mesh
     /// </summary>
     public bool TwoSided { get; set; }
 
+    /// <summary>
+    /// A stand-in only ever drawn a few pixels high (a low-detail mesh whose faces are flat and show the whole texture
+    /// once): it takes its texture's mean colour instead of the texture, whose details are under a pixel there, its
+    /// light per corner and one shadow comparison per pixel. Textures without pixels of their own draw as usual.
+    /// </summary>
+    public bool Distant { get; set; }
+
     internal object? BackendHandle;
     internal int BackendVersion = -1;
 

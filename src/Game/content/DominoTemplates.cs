@@ -131,14 +131,15 @@ public static class DominoTemplates
     }
 
     // The two painted faces of a face mesh as one sheet through its middle, seen from both sides, for dominoes a few
-    // pixels high: their thickness is under a pixel there, and one sheet has half the corners of two faces.
+    // pixels high: their thickness is under a pixel there, and one sheet has half the corners of two faces. The pips
+    // and stripe are under a pixel too: the sheet takes the face texture's mean colour.
     private static Mesh FacesOnly(Mesh full)
     {
         Vector3 min = full.BoundsMin, max = full.BoundsMax;
         Vector3[] v = [new(min.X, min.Y, 0f), new(max.X, min.Y, 0f), new(max.X, max.Y, 0f), new(min.X, max.Y, 0f)];
         // The same texture coordinates as the faces: the face's own x and y.
         Vector2[] uv = v.Select(p => new Vector2(p.X + 0.5f, p.Y + 0.5f)).ToArray();
-        var mesh = new Mesh("DominoFaceFar") { TwoSided = true };
+        var mesh = new Mesh("DominoFaceFar") { TwoSided = true, Distant = true };
         mesh.SetData(v, [0, 1, 2, 0, 2, 3], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], uv);
         return mesh;
     }
