@@ -162,6 +162,8 @@ internal static class AppMain
             QuitOnEscape = !isGame,
             // The game's window comes back where the player left it; the check scenes open at their fixed sizes.
             RememberPlacement = isGame,
+            // A size asked for on the command line is what the window opens at, whatever was saved.
+            OpenAtSavedPlacement = a.Width == 0,
             IconPath = Path.Combine(Application.ContentPath, "assets", "images", "icon.png"),
             // The gallery's grid is wide: a landscape window that fits a virtual screen's default size.
             Width = a.Width > 0 ? a.Width : a.Gallery ? 1280 : 720,

@@ -26,7 +26,7 @@ internal static class CommandLine
         new("--input-script", "FILE", "replay scripted mouse and key input into the window"),
         new("--no-audio", null, "do not open the sound device"),
         new("--no-shadows", null, "draw without the main light's shadows (for slow machines; the render bench then measures only this)"),
-        new("--size", "WxH", "open the window W pixels wide and H high (default 720x1280)"),
+        new("--size", "WxH", "open the window W pixels wide and H high (default 720x1280, or the size it had when last closed)"),
         new("--replay", "N", "play stage N's recorded solution, start to outcome (prints its outcome and a hash of the final domino poses)"),
         new("--stage-sheet", "FILE", "render every stage's starting view into one labelled PNG contact sheet"),
         new("--language", "LANG", "show the screens in `zh` (Chinese) or `en` (English) from now on"),

@@ -80,7 +80,7 @@ public sealed class RaylibHost : IDisposable
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.IconPath != null) SetIcon(options.IconPath);
-        WindowRect? placed = options.RememberPlacement ? RestorePlacement() : null;
+        WindowRect? placed = options.RememberPlacement && options.OpenAtSavedPlacement ? RestorePlacement() : null;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc goes through the engine's input instead (see QuitOnEscape)
         Raylib.SetTargetFPS(options.TargetFps);
         RaylibInput.ClearQueued();

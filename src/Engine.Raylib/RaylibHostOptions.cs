@@ -27,6 +27,8 @@ public sealed class RaylibHostOptions
     public bool FullscreenKeys { get; init; } = true;
     /// <summary>Bring back the window's size, position and fullscreen state from the preferences, and keep them there.</summary>
     public bool RememberPlacement { get; init; }
+    /// <summary>With <see cref="RememberPlacement"/>: open at the saved placement. Off when a size was asked for, which wins.</summary>
+    public bool OpenAtSavedPlacement { get; init; } = true;
     /// <summary>A PNG for the window's icon (none: the desktop's default).</summary>
     public string? IconPath { get; init; }
     /// <summary>4× multisampling (smooth edges; costly on software GL).</summary>

@@ -18,6 +18,15 @@ public static class Campaign
         (39, "run into the windmill: its blades knock the row beyond the door", Ideas.WindmillSweep, 0),
         (73, "run into the windmill: its blades knock the row beyond the door", Ideas.WindmillSweep, 1),
         (107, "run into the windmill: its blades knock the row beyond the door", Ideas.WindmillSweep, 2),
+        (47, "the sliding block sweeps the fallen domino into the crossing gate; the train takes the chain on", PropIdeas.SlideGate, 0),
+        (81, "the sliding block sweeps the fallen domino into the crossing gate; the train takes the chain on", PropIdeas.SlideGate, 1),
+        (115, "the sliding block sweeps the fallen domino into the crossing gate; the train takes the chain on", PropIdeas.SlideGate, 2),
+        (51, "the bobbing post cuts the line: the chain crosses when it sinks", PropIdeas.PopDoor, 0),
+        (85, "the bobbing post cuts the line: the chain crosses when it sinks", PropIdeas.PopDoor, 1),
+        (118, "the bobbing post cuts the line: the chain crosses when it sinks", PropIdeas.PopDoor, 2),
+        (57, "run into the paddle wheel: its paddle knocks the row beyond the door", PropIdeas.WheelPass, 0),
+        (91, "run into the paddle wheel: its paddle knocks the row beyond the door", PropIdeas.WheelPass, 1),
+        (102, "run into the paddle wheel: its paddle knocks the row beyond the door", PropIdeas.WheelPass, 2),
     ];
 
     private static readonly (string name, Idea build)[] Order = build();

@@ -27,11 +27,17 @@ public static class Checks
         [K.HOUSE4] = new(0.3f, 0.4f), [K.HOUSE5] = new(0.44f, 0.3f), [K.DesertHouse1] = new(0.5f, 0.3f), [K.DesertHouse2] = new(0.5f, 0.3f),
         [K.Tent] = new(0.36f, 0.42f), [K.DesertTent] = new(0.44f, 0.44f), [K.CAMPING_CAR_OPEN] = new(0.62f, 0.28f), [K.CAMPING_CAR_CLOSED] = new(0.62f, 0.28f),
         [K.Box] = new(0.32f, 0.16f), [K.ChristmasPresent] = new(0.14f, 0.14f), [K.Bridge0] = new(0.64f, 0.26f), [K.Bridge1] = new(0.64f, 0.26f),
-        [K.PondWithBridge] = new(0.72f, 0.56f), [K.Track1] = new(1f, 0.2f), [K.Windmill] = new(0.36f, 0.36f), [K.Rot0] = new(0.12f, 0.16f),
+        [K.PondWithBridge] = new(0.72f, 0.56f), [K.Track1] = new(1f, 0.2f), [K.Windmill] = new(0.36f, 0.36f), [K.Rot0] = new(0.3f, 0.16f),
         [K.Lamp1] = new(0.08f, 0.08f), [K.LAMP2] = new(0.14f, 0.14f), [K.Campfire1] = new(0.26f, 0.26f), [K.SnowMan] = new(0.2f, 0.2f),
-        [K.CrossingGate] = new(0.03f, 0.03f), [K.PoppingObs] = new(0.16f, 0.16f), [K.HorizontalMoveObs] = new(0.26f, 0.07f),
+        [K.CrossingGate] = new(0.03f, 0.03f), [K.PoppingObs] = new(0.06f, 0.06f), [K.HorizontalMoveObs] = new(0.26f, 0.07f),
         [K.RollingBall] = new(0.12f, 0.12f), [K.GOAL_OBJ] = new(0.04f, 0.04f),
     };
+
+    /// <summary>
+    /// Kinds a solution line may run into: the line's dominoes stop at the first point that reaches one, so the
+    /// points from there on place nothing and are not checked.
+    /// </summary>
+    public static readonly HashSet<K> CutsLine = [K.PoppingObs];
 
     /// <summary>How far a solution point keeps from a footprint's edge: half a domino's width and a little more.</summary>
     public const float CLEARANCE = 0.06f;
@@ -61,6 +67,7 @@ public static class Checks
                 {
                     if (!Footprints.TryGetValue(d.type, out Vector2 size)) continue;
                     float gap = outside(d, size, p);
+                    if (gap < CLEARANCE && CutsLine.Contains(d.type)) goto nextLine;
                     if (gap < CLEARANCE) { yield return $"line {li} point {i} {p} is {gap:0.000} from {d.type} at {d.position}"; goto nextLine; }
                 }
             }

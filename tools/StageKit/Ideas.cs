@@ -43,7 +43,7 @@ public static class Ideas
     }
 
     /// <summary>The point <paramref name="d"/> short of <paramref name="to"/>, coming from <paramref name="from"/>.</summary>
-    private static (float, float) before((float x, float z) to, (float x, float z) from, float d = 0.13f)
+    internal static (float, float) before((float x, float z) to, (float x, float z) from, float d = 0.13f)
     {
         var t = new Vector2(to.x, to.z);
         Vector2 u = Vector2.Normalize(t - new Vector2(from.x, from.z));
@@ -51,7 +51,7 @@ public static class Ideas
         return (p.X, p.Y);
     }
 
-    private static float side(int v) => v % 2 == 0 ? 1f : -1f;
+    internal static float side(int v) => v % 2 == 0 ? 1f : -1f;
 
     /// <summary>
     /// A barrier of the environment's wall pieces across z from beyond the left edge to beyond the right, with an
@@ -192,7 +192,7 @@ public static class Ideas
     }
 
     /// <summary>The gate beside the line's end and the train with its row on the rails ahead.</summary>
-    private static void GateAndTrain(StageBuilder b, float gx, float gz, float tz, float flagX)
+    internal static void GateAndTrain(StageBuilder b, float gx, float gz, float tz, float flagX)
     {
         b.track(tz, -2f, 0f);
         b.gateWithTrain(new(gx, gz), new(-2.4f, tz), -0.035f, 0.3f, 1);

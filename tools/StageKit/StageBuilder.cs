@@ -63,6 +63,18 @@ public sealed class StageBuilder
         return this;
     }
 
+    /// <summary>Dominoes standing 0.067 apart along a smooth curve through the waypoints, each facing along it.</summary>
+    public StageBuilder curvedRow(params (float x, float z)[] waypoints)
+    {
+        List<Vector2> pts = Curves.sample(Curves.smooth(waypoints.Select(p => new Vector2(p.x, p.z)).ToList(), 16), DOMINO_GAP);
+        for (int i = 0; i < pts.Count; i++)
+        {
+            Vector2 d = i + 1 < pts.Count ? pts[i + 1] - pts[i] : pts[i] - pts[i - 1];
+            put(env.rowKinds[i % env.rowKinds.Length], pts[i].X, pts[i].Y, MathF.Atan2(d.X, d.Y) * 180f / MathF.PI, 0.1f);
+        }
+        return this;
+    }
+
     /// <summary>Scenery of the given kinds from a to b, one every <paramref name="step"/>, turned to run along it.</summary>
     public StageBuilder wall(Vector2 a, Vector2 b, float step, params K[] kinds)
     {

@@ -5,45 +5,22 @@ using System.Text.Json.Nodes;
 namespace Tumbletrail.Engine;
 
 /// <summary>A key-value store of ints, floats and strings kept in a JSON file. Changes are written at the end of the frame, on Save and on exit.</summary>
-public sealed class PreferencesStore
+public sealed class PreferencesStore : JsonFileStore
 {
-    /// <summary>The longest preferences file read; a few dozen small values take a few kilobytes.</summary>
-    public const int MaxFileBytes = 1024 * 1024;
-
     private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
-    private bool _dirty;
 
-    private readonly SaveFailures _saves;
-
-    public PreferencesStore(string path)
-    {
-        Path = path;
-        _saves = new SaveFailures($"preferences to '{path}'");
-        Load();
-    }
-
-    public string Path { get; }
+    public PreferencesStore(string path) : base(path, "preferences file", "preferences") => Load();
 
     public void Load()
     {
         _values.Clear();
-        _dirty = false;
-        if (!File.Exists(Path)) return;
-        try
+        ReadFile(root =>
         {
-            JsonNode? root = JsonNode.Parse(SafeFile.ReadAllBytes(Path, MaxFileBytes));
             if (root is not JsonObject obj) throw new JsonException("the file does not hold a JSON object");
             foreach ((string key, JsonNode? value) in obj)
                 if (value is JsonValue v && (v.TryGetValue(out long _) || v.TryGetValue(out double _) || v.TryGetValue(out string? _)))
                     _values[key] = v.DeepClone();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            string? aside = SafeFile.MoveAside(Path);
-            _values.Clear();
-            Debug.LogWarning($"preferences file '{Path}' could not be read ({e.Message}); starting from defaults" +
-                (aside != null ? $", the old file is kept as '{aside}'" : ""));
-        }
+        }, _values.Clear);
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -79,43 +56,25 @@ public sealed class PreferencesStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = value;
-        _dirty = true;
+        Dirty = true;
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _dirty = true;
+        if (_values.Remove(key)) Dirty = true;
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
-        _dirty = true;
+        Dirty = true;
     }
 
-    public void Save()
+    public override void Save()
     {
         var obj = new JsonObject();
         foreach ((string k, JsonNode v) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal)) obj[k] = v.DeepClone();
-        try
-        {
-            SafeFile.WriteAllText(Path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _dirty = false;
-            _saves.Succeeded();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _saves.Failed(e);
-        }
-    }
-
-    /// <summary>Whether the last save failed (the values are then only in memory).</summary>
-    public bool SaveFailing => _saves.IsFailing;
-
-    /// <summary>Saves pending changes; while saving fails, only once the retry wait is over.</summary>
-    public void FlushIfDirty()
-    {
-        if (_dirty && _saves.ReadyToRetry) Save();
+        WriteFile(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 }

@@ -10,53 +10,31 @@ namespace Tumbletrail.Engine;
 /// read or edited in the file by hand. The mask key is random per installation and lives in the file itself:
 /// this deters casual tampering, it is not encryption.
 /// </summary>
-public sealed class ProtectedStore
+public sealed class ProtectedStore : JsonFileStore
 {
     private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
     private byte[] _salt = [];
-    private bool _dirty;
 
-    private readonly SaveFailures _saves;
-
-    public ProtectedStore(string path)
-    {
-        Path = path;
-        _saves = new SaveFailures($"protected preferences to '{path}'");
-        Load();
-    }
-
-    public string Path { get; }
+    public ProtectedStore(string path) : base(path, "protected preferences", "protected preferences") => Load();
 
     public void Load()
     {
         _entries.Clear();
-        _dirty = false;
         _salt = [];
-        if (File.Exists(Path))
+        ReadFile(root =>
         {
-            try
-            {
-                JsonNode? root = JsonNode.Parse(SafeFile.ReadAllBytes(Path, PreferencesStore.MaxFileBytes));
-                if (root is not JsonObject obj || obj["s"] is not JsonValue sv || obj["e"] is not JsonObject entries)
-                    throw new JsonException("unexpected layout");
-                _salt = Convert.FromBase64String(sv.GetValue<string>());
-                if (_salt.Length < 16) throw new JsonException("salt too short");
-                foreach ((string k, JsonNode? v) in entries)
-                    if (v is JsonValue value && value.TryGetValue(out string? s)) _entries[k] = s;
-            }
-            catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidOperationException or UnauthorizedAccessException)
-            {
-                string? aside = SafeFile.MoveAside(Path);
-                _entries.Clear();
-                _salt = [];
-                Debug.LogWarning($"protected preferences '{Path}' could not be read ({e.Message}); starting from defaults" +
-                    (aside != null ? $", the old file is kept as '{aside}'" : ""));
-            }
-        }
-        if (_salt.Length == 0)
+            if (root is not JsonObject obj || obj["s"] is not JsonValue sv || obj["e"] is not JsonObject entries)
+                throw new JsonException("unexpected layout");
+            _salt = Convert.FromBase64String(sv.GetValue<string>());
+            if (_salt.Length < 16) throw new JsonException("salt too short");
+            foreach ((string k, JsonNode? v) in entries)
+                if (v is JsonValue value && value.TryGetValue(out string? s)) _entries[k] = s;
+        }, () =>
         {
-            _salt = RandomNumberGenerator.GetBytes(32);
-        }
+            _entries.Clear();
+            _salt = [];
+        });
+        if (_salt.Length == 0) _salt = RandomNumberGenerator.GetBytes(32);
     }
 
     private string KeyId(string key) =>
@@ -94,37 +72,19 @@ public sealed class ProtectedStore
         BitConverter.TryWriteBytes(data.AsSpan(4, 4), value ^ BitConverter.ToInt32(mask, 8));
         for (int i = 0; i < 8; i++) data[i] ^= mask[i];
         _entries[KeyId(key)] = Convert.ToBase64String(data);
-        _dirty = true;
+        Dirty = true;
     }
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(KeyId(key))) _dirty = true;
+        if (_entries.Remove(KeyId(key))) Dirty = true;
     }
 
-    public void Save()
+    public override void Save()
     {
         var entries = new JsonObject();
         foreach ((string k, string v) in _entries.OrderBy(kv => kv.Key, StringComparer.Ordinal)) entries[k] = v;
         var root = new JsonObject { ["s"] = Convert.ToBase64String(_salt), ["e"] = entries };
-        try
-        {
-            SafeFile.WriteAllText(Path, root.ToJsonString());
-            _dirty = false;
-            _saves.Succeeded();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _saves.Failed(e);
-        }
-    }
-
-    /// <summary>Whether the last save failed (the values are then only in memory).</summary>
-    public bool SaveFailing => _saves.IsFailing;
-
-    /// <summary>Saves pending changes; while saving fails, only once the retry wait is over.</summary>
-    public void FlushIfDirty()
-    {
-        if (_dirty && _saves.ReadyToRetry) Save();
+        WriteFile(root.ToJsonString());
     }
 }

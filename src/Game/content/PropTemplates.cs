@@ -282,7 +282,9 @@ public static class PropTemplates
         Cyl(hub.Transform, P.Iron, Vector3.Zero, 0.04f, 0.13f, Up90X);
         for (int i = 0; i < 2; i++)
         {
-            GameObject arm = Node(hub.Transform, "Arm" + i, Layers.SOLID, euler: new Vector3(0f, 0f, i * 90f));
+            // The paddles stand as an X at rest: a chain runs into the lower near paddle well below the axle, and the
+            // lower far paddle swings forward and up into what stands beyond.
+            GameObject arm = Node(hub.Transform, "Arm" + i, Layers.SOLID, euler: new Vector3(0f, 0f, i * 90f + 45f));
             Box(arm, Vector3.Zero, new Vector3(0.44f, 0.025f, 0.08f));
             Cube(arm.Transform, i == 0 ? P.Hex(0xF2A93B) : P.Hex(0x3C8DDB), Vector3.Zero, new Vector3(0.44f, 0.025f, 0.08f));
             foreach (float x in new[] { -0.2f, 0.2f }) Cube(arm.Transform, P.White, new Vector3(x, 0f, 0f), new Vector3(0.04f, 0.028f, 0.084f));
@@ -306,15 +308,19 @@ public static class PropTemplates
 
     public static readonly PhysicMaterial BallSurface = new("Ball", 0.5f, 0.1f);
 
-    /// <summary>The bobbing obstacle: a striped block on a kinematic body, moved up and down through the floor.</summary>
+    /// <summary>Width of the bobbing post, narrow enough that a domino falling over it while it is down reaches beyond it.</summary>
+    public const float POP_WIDTH = 0.06f;
+
+    /// <summary>The bobbing obstacle: a striped post on a kinematic body, moved up and down through the floor.</summary>
     public static void PoppingObs(GameObject r)
     {
         Transform t = r.Transform;
         KinematicBody(r);
-        Cube(t, P.Hex(0xF5CB2E), new Vector3(0f, 0.1f, 0f), new Vector3(0.16f, 0.2f, 0.16f));
-        for (int i = 0; i < 3; i++) Cube(t, P.Black, new Vector3(0f, 0.04f + i * 0.06f, 0f), new Vector3(0.164f, 0.02f, 0.164f));
-        Cube(t, P.Red, new Vector3(0f, 0.205f, 0f), new Vector3(0.12f, 0.012f, 0.12f));
-        Box(r, new Vector3(0f, 0.1f, 0f), new Vector3(0.16f, 0.2f, 0.16f));
+        float w = POP_WIDTH;
+        Cube(t, P.Hex(0xF5CB2E), new Vector3(0f, 0.1f, 0f), new Vector3(w, 0.2f, w));
+        for (int i = 0; i < 3; i++) Cube(t, P.Black, new Vector3(0f, 0.04f + i * 0.06f, 0f), new Vector3(w + 0.004f, 0.02f, w + 0.004f));
+        Cube(t, P.Red, new Vector3(0f, 0.205f, 0f), new Vector3(w * 0.75f, 0.012f, w * 0.75f));
+        Box(r, new Vector3(0f, 0.1f, 0f), new Vector3(w, 0.2f, w));
         r.AddComponent<HitSoundOnCollision>();
     }
 

@@ -14,6 +14,8 @@ public sealed class EditorStageFile
     public const string POPUP_MISSING = "File name does not exist!";
     public const string POPUP_BAD_NAME = "File name must be a plain file name.";
     public const string POPUP_BROKEN = "The stage file could not be read; nothing was changed.";
+    public static readonly string POPUP_TOO_MANY =
+        $"The stage holds more than {StageRecordDecoder.MAX_OBJECTS} objects and could not be loaded again; not saved. Remove some first.";
 
     private readonly InstantiateDomino _editor;
     private readonly TrainGateLinker _linker = new();
@@ -43,6 +45,7 @@ public sealed class EditorStageFile
             _editor.showPopup(POPUP_BAD_NAME);
             return;
         }
+        if (refuseOversized(savedCount(_editor.Transform))) return;
         if (!File.Exists(path))
         {
             write(record);
@@ -67,7 +70,9 @@ public sealed class EditorStageFile
         Transform root = _editor.Transform;
         for (int i = 0; i < root.ChildCount; i++) placed.Add(root.GetChild(i).GameObject);
 
-        record.data = entriesOf(placed);
+        StageObjectData[] entries = entriesOf(placed);
+        if (refuseOversized(entries.Length)) return;
+        record.data = entries;
         record.environment = _editor.environment;
         record.backgroundColor = _editor.bgColor;
         record.dragCount = _editor._dcs?.dragCount ?? 1;
@@ -78,6 +83,24 @@ public sealed class EditorStageFile
             return;
         }
         _editor.lastSave = JsonSaver.saveToFile(record);
+    }
+
+    /// <summary>A stage the game and the editor would refuse to load is never written, so no file of an author's is lost to it.</summary>
+    private bool refuseOversized(int count)
+    {
+        if (count <= StageRecordDecoder.MAX_OBJECTS) return false;
+        Debug.LogWarning($"stage not saved: {count} objects, over the limit of {StageRecordDecoder.MAX_OBJECTS}");
+        _editor.showPopup(POPUP_TOO_MANY);
+        return true;
+    }
+
+    /// <summary>How many entries a save of the root's children writes (train cars are made again from their engine).</summary>
+    private static int savedCount(Transform root)
+    {
+        int n = 0;
+        for (int i = 0; i < root.ChildCount; i++)
+            if (root.GetChild(i).GameObject.GetComponent<ObjectBase>() is { type: not OBJ_TYPE.Train1 }) n++;
+        return n;
     }
 
     /// <summary>
@@ -139,7 +162,7 @@ public sealed class EditorStageFile
         Transform root = _editor.Transform;
         for (int i = 0; i < data.Length; i++)
         {
-            ObjectBase? ob = _editor.getObj(data[i].type);
+            ObjectBase? ob = _editor.getObj(data[i].type, data[i]);
             if (ob == null) continue;
             StageRecordDecoder.place(ob, data[i], root, _linker, _newTail, _tailPlaced);
             // A loaded object is a placed one that can be picked up again.

@@ -460,12 +460,20 @@ public sealed class InstantiateDomino : Behaviour
         _resetTime = null;
     }
 
-    internal ObjectBase? getObj(OBJ_TYPE type)
+    internal ObjectBase? getObj(OBJ_TYPE type) => getObj(type, null);
+
+    /// <summary>
+    /// A new object of the kind under the editor root, made where <paramref name="entry"/> puts it when given: a body
+    /// born at the template's spot and then moved drags the broad phase through everything already there.
+    /// </summary>
+    internal ObjectBase? getObj(OBJ_TYPE type, StageObjectData? entry)
     {
         foreach (StageProp p in _objs)
         {
             if (p.type != type || p.template == null) continue;
-            GameObject go = p.template.Instantiate(Transform);
+            GameObject go = entry is { } e
+                ? p.template.Instantiate(Transform, e.position.toVector3(), Quat.Euler(e.rotation.toVector3()))
+                : p.template.Instantiate(Transform);
             if (go.GetComponent<ObjectBase>() is { } ob) return ob;
             Debug.LogWarning($"editor template '{p.template.Name}' of kind {type} is no stage object; the entry was skipped");
             EngineObject.Destroy(go);

@@ -25,8 +25,10 @@ public sealed class BallSaver
 
     public readonly string SKINS_PATH;
     private BallDataArray _skins;
-    // Each save writes every skin, so a failed one is simply made good by the next; it is reported once.
+    // Each save writes every skin, so a failed one is made good by the next; it is reported once, and retried at the
+    // end of a frame once the wait is over, so progress earned while the disk was full is not lost at quit.
     private readonly SaveFailures _saves;
+    private bool _pending;
 
     /// <summary>The record last written or read.</summary>
     public BallDataArray skins => _skins;
@@ -37,6 +39,7 @@ public sealed class BallSaver
         SKINS_PATH = Path.Combine(Application.PersistentDataPath, FILE_NAME);
         _saves = new SaveFailures($"the skin progress to '{SKINS_PATH}'");
         _skins = new BallDataArray { ballArray = skins };
+        EngineRuntime.Current?.AddHook(EnginePhase.EndOfFrame, 1002, retryIfPending);
         bool exists = File.Exists(SKINS_PATH);
         Debug.Log(SKINS_PATH);
         Debug.Log(exists ? "True" : "False");
@@ -56,10 +59,18 @@ public sealed class BallSaver
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _pending = true;
             _saves.Failed(e);
             return;
         }
+        _pending = false;
         _saves.Succeeded();
+    }
+
+    /// <summary>Writes the skins again after a failed save, once the retry wait is over.</summary>
+    public void retryIfPending()
+    {
+        if (_pending && _saves.ReadyToRetry) saveToFile(_skins.ballArray);
     }
 
     /// <summary>

@@ -12,11 +12,12 @@ public class WindowPlacementWindowTests : EngineTest
         return path;
     }
 
-    private (int Width, int Height) RunShot(int frames, string? script = null)
+    private (int Width, int Height) RunShot(int frames, string? script = null, string? size = null)
     {
         string shot = Path.Combine(DataFolder, $"shot-{Guid.NewGuid():N}.png");
         var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot };
         if (script != null) args.AddRange(["--input-script", script]);
+        if (size != null) args.AddRange(["--size", size]);
         AppProcess.Result r = AppProcess.Run(DataFolder, [.. args]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
         LastOutput = r.Output;
@@ -51,5 +52,9 @@ public class WindowPlacementWindowTests : EngineTest
         File.WriteAllText(prefs, Regex.Replace(File.ReadAllText(prefs), "\"window.x\": -?\\d+", "\"window.x\": 9000"));
         Assert.Equal((900, 1000), RunShot(12));
         Assert.Contains("window placed at 190,200 900x1000", LastOutput); // centred on the one monitor there is
+
+        // A size asked for wins over the saved one, and is what the next plain start brings back.
+        Assert.Equal((1000, 600), RunShot(12, size: "1000x600"));
+        Assert.Equal((1000, 600), RunShot(12));
     }
 }

@@ -234,6 +234,39 @@ public class EditorFileTests : EditorTest
     }
 
     [Fact]
+    public void A_stage_over_the_object_limit_is_not_saved_so_no_file_becomes_unloadable()
+    {
+        Open();
+        Directory.CreateDirectory(StageFolder);
+        // A 100 x 50 grid of dominoes: exactly as many objects as a stage may hold.
+        string[] grid = Enumerable.Range(0, StageRecordDecoder.MAX_OBJECTS)
+            .Select(i => Entry(OBJ_TYPE.RedDomino, (i % 100 - 50) * 300, (i / 100 - 25) * 300)).ToArray();
+        File.WriteAllText(Path.Combine(StageFolder, "full.json"), Record(1, grid));
+        TypeFileName("full.json");
+        Editor.loadFromFile();
+        Frames(2);
+        Assert.Equal(StageRecordDecoder.MAX_OBJECTS, Editor._placedDominoes.Count);
+
+        TypeFileName("copy");
+        SaveAndWait();
+        Assert.Equal(StageRecordDecoder.MAX_OBJECTS, ReadRecord(Path.Combine(StageFolder, "copy.json")).data!.Length);
+
+        // One more and neither a new file nor the one already there is written.
+        PlaceDomino(0.05f, 0.05f);
+        string before = File.ReadAllText(Path.Combine(StageFolder, "copy.json"));
+        TypeFileName("over");
+        Editor.saveToFile();
+        WaitForSave();
+        Assert.Equal(EditorStageFile.POPUP_TOO_MANY, Scene.popup.message);
+        Assert.False(File.Exists(Path.Combine(StageFolder, "over.json")));
+        TypeFileName("copy");
+        Editor.saveToFile();
+        WaitForSave();
+        Assert.Equal(before, File.ReadAllText(Path.Combine(StageFolder, "copy.json")));
+        Assert.True(Log.Contains("stage not saved: 5001 objects, over the limit of 5000", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_broken_stage_file_is_logged_and_the_stage_on_the_floor_stays()
     {
         Open();

@@ -95,7 +95,8 @@ public sealed class SettledDominoTests : PropTest
         PoppingObs pop = Place<PoppingObs>(OBJ_TYPE.PoppingObs, Vector3.Zero);
         // Sunk from 0.99 s, the block's top is still 0.025 above the floor; the domino lies with one end on it.
         Seconds(1.1f);
-        Domino d = FrozenFallen(new Vector3(0.12f, 0f, 0f), 90f);
+        const float half = PropTemplates.POP_WIDTH / 2f;
+        Domino d = FrozenFallen(new Vector3(0.1f, 0f, 0f), 90f);
         Rigidbody rb = d.GetComponent<Rigidbody>()!;
         // Lowest point of the domino's middle line that lies over the block, and its highest point.
         float LowestOver()
@@ -104,7 +105,7 @@ public sealed class SettledDominoTests : PropTest
             for (float y = -0.1f; y <= 0.1f; y += 0.02f)
             {
                 Vector3 p = d.Transform.TransformPoint(new Vector3(0f, y, 0f));
-                if (MathF.Abs(p.X) < 0.07f && MathF.Abs(p.Z) < 0.07f) lowest = MathF.Min(lowest, p.Y);
+                if (MathF.Abs(p.X) < half && MathF.Abs(p.Z) < half) lowest = MathF.Min(lowest, p.Y);
             }
             return lowest;
         }

@@ -320,4 +320,17 @@ public sealed class BallSkinsTests : GameCoreTest
         Assert.Equal(0, FileEntries()[3].GetProperty("count").GetInt32());
         Assert.True(Log.Contains("saved the skin progress", LogLevel.Info));
     }
+
+    [Fact]
+    public void A_failed_write_is_retried_on_its_own_once_the_wait_is_over()
+    {
+        Directory.CreateDirectory(SkinsFile);
+        BallSkins skins = Load();
+        skins.progressSkin("ad", 1);
+        Directory.Delete(SkinsFile);
+        // No further progress: the retry alone writes the view earned while the file could not be written.
+        Assert.True(Runtime.RunUntil(() => File.Exists(SkinsFile), 180));
+        Assert.Equal(2, FileEntries()[3].GetProperty("count").GetInt32());
+        Assert.True(Log.Contains("saved the skin progress", LogLevel.Info));
+    }
 }
