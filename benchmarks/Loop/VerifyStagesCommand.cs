@@ -54,6 +54,7 @@ public sealed class VerifyStagesCommand : ICommandBenchmark
         foreach (StageResult r in readers.SelectMany(t => t.Result)) results[r.index] = r;
 
         var kinds = new HashSet<OBJ_TYPE>();
+        var reactedIn = PropReactions.Names.ToDictionary(p => p, _ => 0);
         int solved = 0, failable = 0, naive = 0, n = 0;
         float robustMin = 1f;
         foreach ((int i, StageResult r) in results.OrderBy(kv => kv.Key))
@@ -66,11 +67,14 @@ public sealed class VerifyStagesCommand : ICommandBenchmark
             if (r.failable) failable++;
             if (r.naiveCleared) naive++;
             robustMin = Math.Min(robustMin, r.robust);
+            foreach (string p in r.reacted.Split(',', StringSplitOptions.RemoveEmptyEntries)) reactedIn[p]++;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{stages[i].name} env={record.environment} drags={Math.Max(1, record.dragCount)} solved={(r.solved ? 1 : 0)} failable={(r.failable ? 1 : 0)} robust={r.robust:0.00} naive={(i < NAIVE_FROM ? "-" : r.naiveCleared ? "cleared" : "failed")} kinds={StageCheck.kindsOf(record).Count} {r.note}"));
+                $"{stages[i].name} env={record.environment} drags={Math.Max(1, record.dragCount)} solved={(r.solved ? 1 : 0)} failable={(r.failable ? 1 : 0)} robust={r.robust:0.00} naive={(i < NAIVE_FROM ? "-" : r.naiveCleared ? "cleared" : "failed")} kinds={StageCheck.kindsOf(record).Count} reacted={(r.reacted.Length > 0 ? r.reacted : "-")} {r.note}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"verify stages={n} solved={solved} failable={failable} robust_min={robustMin:0.00} naive_cleared={naive} kinds={kinds.Count}"));
+        // Stages whose solution sets each prop off, on the error stream so the summary stays the last line printed.
+        Console.Error.WriteLine("props set off by the solution, in stages: " + string.Join(" ", reactedIn.Select(kv => $"{kv.Key}={kv.Value}")));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify-stages took {clock.Elapsed.TotalSeconds:0.0} s with {workers} workers"));
         bool good = n == stages.Length && solved == n && failable == n && robustMin >= 0.8f;
         return only != null || good ? 0 : 1;
@@ -104,7 +108,8 @@ public sealed class VerifyStagesCommand : ICommandBenchmark
         if (solution == null) return new StageResult(number, false, false, 0f, false, "no-solution");
         List<Vector2[]> lines = solution.paths.ToList();
 
-        PlayOutcome solvedRun = Play(stages, number, _ => lines);
+        IReadOnlyCollection<string> reacted = [];
+        PlayOutcome solvedRun = Play(stages, number, _ => lines, s => reacted = PropReactions.watch(s).reacted);
         bool solved = solvedRun.state == GameManager.GAMESTATE.CLEARED;
         PlayOutcome failRun = Play(stages, number, s => StageCheck.uselessLines(StageCheck.startOf(s.record) ?? Vector2.Zero, s.record.dragCount));
         bool failable = failRun.state == GameManager.GAMESTATE.FAILED;
@@ -116,12 +121,14 @@ public sealed class VerifyStagesCommand : ICommandBenchmark
             s => StageCheck.naiveLines(StageCheck.startOf(s.record) ?? Vector2.Zero, StageCheck.goalsOf(s.record), s.record.dragCount)).state == GameManager.GAMESTATE.CLEARED;
         int errors = log.Messages(LogLevel.Error).Count();
         string note = (solved ? "" : $"solution:{solvedRun.state}/goals-left={EndObj.endObjCount}") + (errors > 0 ? $" errors={errors}: {log.Messages(LogLevel.Error).First().Split('\n')[0]}" : "");
-        return new StageResult(number, solved && errors == 0, failable, hits / (float)REPLAYS, naive, note.Trim());
+        return new StageResult(number, solved && errors == 0, failable, hits / (float)REPLAYS, naive, note.Trim(), string.Join(",", PropReactions.Names.Where(reacted.Contains)));
     }
 
-    private static PlayOutcome Play(StageText[] stages, int number, Func<StagePlaySession, IEnumerable<Vector2[]>> lines)
+    private static PlayOutcome Play(StageText[] stages, int number, Func<StagePlaySession, IEnumerable<Vector2[]>> lines,
+        Action<StagePlaySession>? watch = null)
     {
         using var session = new StagePlaySession(stages, number);
+        watch?.Invoke(session);
         List<Vector2[]> drawn = lines(session).ToList();
         PlayOutcome o = session.play(drawn);
         if (Environment.GetEnvironmentVariable("VERIFY_DETAIL") == "1")
@@ -134,9 +141,10 @@ public sealed class VerifyStagesCommand : ICommandBenchmark
         return o;
     }
 
-    public readonly record struct StageResult(int index, bool solved, bool failable, float robust, bool naiveCleared, string note)
+    /// <param name="reacted">The props the solution's chain set off, comma-separated (see <see cref="PropReactions"/>).</param>
+    public readonly record struct StageResult(int index, bool solved, bool failable, float robust, bool naiveCleared, string note, string reacted = "")
     {
-        public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"R\t{index}\t{(solved ? 1 : 0)}\t{(failable ? 1 : 0)}\t{robust:0.000}\t{(naiveCleared ? 1 : 0)}\t{note}");
+        public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"R\t{index}\t{(solved ? 1 : 0)}\t{(failable ? 1 : 0)}\t{robust:0.000}\t{(naiveCleared ? 1 : 0)}\t{note}\t{reacted}");
 
         public static bool TryParse(string line, out StageResult r)
         {
@@ -144,7 +152,7 @@ public sealed class VerifyStagesCommand : ICommandBenchmark
             string[] f = line.Split('\t');
             if (f.Length < 7 || f[0] != "R") return false;
             r = new StageResult(int.Parse(f[1], CultureInfo.InvariantCulture), f[2] == "1", f[3] == "1",
-                float.Parse(f[4], CultureInfo.InvariantCulture), f[5] == "1", f[6]);
+                float.Parse(f[4], CultureInfo.InvariantCulture), f[5] == "1", f[6], f.Length > 7 ? f[7] : "");
             return true;
         }
     }

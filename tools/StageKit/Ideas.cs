@@ -54,6 +54,16 @@ public static class Ideas
     internal static float side(int v) => v % 2 == 0 ? 1f : -1f;
 
     /// <summary>
+    /// One of an idea's flag spots, picked by the variant's pair (a variant and its mirror share it) and mirrored with
+    /// it: the variants of one idea differ in where the flag stands, not only in their scenery.
+    /// </summary>
+    internal static (float, float) spot(int v, params (float x, float z)[] spots)
+    {
+        (float x, float z) p = spots[v / 2 % spots.Length];
+        return (side(v) * p.x, p.z);
+    }
+
+    /// <summary>
     /// A barrier of the environment's wall pieces across z from beyond the left edge to beyond the right, with an
     /// opening of <paramref name="width"/> centred on <paramref name="gap"/> (none when width is 0).
     /// </summary>
@@ -93,7 +103,7 @@ public static class Ideas
     public static void RoundTheFence(StageBuilder b, int v)
     {
         float s = side(v), gap = s * (0.95f + 0.15f * (v % 3)), z = -0.2f + 0.3f * (v % 3);
-        var g = (-s * 0.5f, 2.1f);
+        var g = spot(v, (-0.5f, 2.1f), (0.2f, 2.7f), (-1.3f, 1.7f), (-1.0f, 2.6f));
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, z, gap);
         var w = (gap * 0.9f, z + 0.7f);
@@ -103,7 +113,7 @@ public static class Ideas
     public static void LampLane(StageBuilder b, int v)
     {
         float s = side(v), gap = s * 0.5f * (v % 2 + 1) * 0.6f;
-        var g = (-s * 0.9f, 2.3f);
+        var g = spot(v, (-0.9f, 2.3f), (-0.5f, 2.75f), (-1.4f, 1.8f), (-1.1f, 2.6f));
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, 0.4f, gap, 0.7f);
         var w = (gap - s * 0.4f, 1.4f);
@@ -116,7 +126,7 @@ public static class Ideas
     private static void Slalom(StageBuilder b, int v, float doorWidth)
     {
         float s = side(v);
-        var g = (s * 0.3f, 2.5f);
+        var g = spot(v, (0.3f, 2.5f), (-0.4f, 2.7f), (0.9f, 2.3f), (-0.2f, 2.2f));
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, -0.9f, s * 1.1f, doorWidth);
         Barrier(b, 0.9f, -s * 1.1f, doorWidth);
@@ -143,7 +153,7 @@ public static class Ideas
         // The copse stands on the straight way from a centred pad.
         b.S = (0f, b.S.z);
         float s = side(v);
-        var g = (s * 0.9f, 2.4f);
+        var g = spot(v, (0.9f, 2.4f), (1.3f, 1.8f), (0.5f, 2.6f));
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         // A copse in the middle: the straight line runs into it.
         K[] trees = b.env.trees;
@@ -156,7 +166,8 @@ public static class Ideas
     public static void RowBridge(StageBuilder b, int v)
     {
         float s = side(v), rx = s * (0.3f + 0.3f * (v % 3)), tz = 0.3f + 0.25f * (v % 2);
-        var g = (rx * 0.4f - s * 0.2f, 2.5f);
+        (float gx, float gz) = spot(v, (-0.2f, 2.5f), (0.6f, 2.2f), (-0.9f, 2.7f));
+        var g = (v / 2 % 3 == 0 ? rx * 0.4f + gx : rx + gx, gz);
         b.drags = 2;
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         b.track(tz, -2f, 2f);
@@ -172,7 +183,7 @@ public static class Ideas
         float s = side(v), ax = s * (0.4f + 0.25f * (v % 3));
         K arch = b.env == Env.Desert ? K.DesertArch : K.Arch1;
         float width = arch == K.DesertArch ? 0.48f : 0.4f;
-        var g = (-s * 0.7f, 2.3f);
+        var g = spot(v, (-0.7f, 2.3f), (0.1f, 2.7f), (-1.3f, 1.7f), (-0.3f, 2.0f));
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, 0.5f, ax, width);
         b.put(arch, ax, 0.5f);
@@ -184,7 +195,7 @@ public static class Ideas
     {
         float s = side(v);
         var g1 = (s * 1.2f, 0.1f);
-        var g2 = (-s * 0.8f, 2.4f);
+        var g2 = spot(v, (-0.8f, 2.4f), (0.0f, 2.7f), (-1.3f, 2.0f));
         b.start(b.S.x, b.S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2);
         Barrier(b, -0.7f, s * 1.1f);
         Barrier(b, 0.9f, -s * 0.2f, 0.85f);
@@ -215,10 +226,11 @@ public static class Ideas
         float s = side(v);
         var g1 = (-s * 0.9f, -1.0f);
         var g2 = (s * 0.9f, 0.6f);
-        var g3 = (-s * 0.3f, 2.4f);
+        var g3 = spot(v, (-0.3f, 2.4f), (0.5f, 2.6f), (-1.0f, 2.2f));
         b.start(b.S.x, b.S.z).goal(g1.Item1, g1.Item2).goal(g2.Item1, g2.Item2).goal(g3.Item1, g3.Item2);
         b.put(b.env.rocks[^1], s * 0.4f, -0.9f).put(b.env.trees[0], -s * 0.7f, 0.9f);
-        b.line(b.S, (-s * 0.6f, -1.9f), (-s * 0.78f, -1.0f), (-s * 0.2f, -0.3f), (s * 0.78f, 0.6f), (s * 0.5f, 1.5f), (-s * 0.1f, 2.1f), before(g3, (-s * 0.1f, 2.1f), 0.12f));
+        var w = (g3.Item1 * 0.5f + s * 0.05f, (1.5f + g3.Item2) / 2f + 0.15f);
+        b.line(b.S, (-s * 0.6f, -1.9f), (-s * 0.78f, -1.0f), (-s * 0.2f, -0.3f), (s * 0.78f, 0.6f), (s * 0.5f, 1.5f), w, before(g3, w, 0.12f));
     }
 
     public static void FenceGateTrain(StageBuilder b, int v)
@@ -261,21 +273,23 @@ public static class Ideas
     public static void BallOverRails(StageBuilder b, int v)
     {
         float s = side(v), bx = s * (0.3f + 0.15f * (v % 3)), tz = 0.4f;
-        var g = (bx, 2.3f);
+        float end = (v / 2 % 3) switch { 0 => 2.15f, 1 => 1.75f, _ => 2.6f };
+        var g = (bx, end + 0.15f);
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         b.track(tz, -2f, 2f);
         b.put(K.RollingBall, bx, tz - 0.3f);
-        b.row(new(bx, tz + 0.22f), new(bx, 2.15f));
+        b.row(new(bx, tz + 0.22f), new(bx, end));
         b.line(b.S, (bx * 0.5f, -1.5f), (bx, -0.6f), (bx, tz - 0.43f));
     }
 
     /// <summary>The moving and turning props that can guard a door.</summary>
-    private static readonly K[] Guards = [K.Campfire1, K.PoppingObs, K.Rot0, K.Windmill];
+    public static readonly K[] Guards = [K.Campfire1, K.PoppingObs, K.Rot0, K.Windmill];
+    public static readonly string[] GuardNames = ["a campfire", "the bobbing block", "the rotary", "the windmill"];
 
     public static void GuardedGap(StageBuilder b, int v)
     {
         float s = side(v);
-        var g = (-s * 0.6f, 2.3f);
+        var g = spot(v, (-0.6f, 2.3f), (-1.2f, 2.0f), (0.0f, 2.7f), (-0.3f, 1.9f));
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         // The door on the straight line from the start to the flag holds the guard; the open door is out to the side.
         float z = 0.5f, guarded = b.S.x + (g.Item1 - b.S.x) * (z - b.S.z) / (g.Item2 - b.S.z), open = s * 1.2f;
@@ -291,29 +305,38 @@ public static class Ideas
         // The first wall's door is a long way off to one side: a pad off the middle leaves the turn to it too tight.
         b.S = (0f, b.S.z);
         float s = side(v);
-        var g = (s * 0.2f, 2.65f);
+        var g = spot(v, (0.2f, 2.65f), (-0.6f, 2.6f), (0.9f, 2.4f), (0.5f, 2.75f));
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, -1.3f, -s * 0.55f, 0.8f);
         Barrier(b, 0.1f, s * 0.55f, 0.8f);
         Barrier(b, 1.5f, -s * 0.55f, 0.8f);
-        b.line(b.S, (-s * 0.55f, -1.3f), (s * 0.55f, 0.1f), (-s * 0.55f, 1.5f), (-s * 0.2f, 2.2f), before(g, (-s * 0.2f, 2.2f)));
+        // The last bend heads for the flag, wherever it stands.
+        var w = v / 2 % 4 == 0 ? (-s * 0.2f, 2.2f) : ((-s * 0.55f + g.Item1) / 2f, (1.5f + g.Item2) / 2f);
+        b.line(b.S, (-s * 0.55f, -1.3f), (s * 0.55f, 0.1f), (-s * 0.55f, 1.5f), w, before(g, w));
     }
 
     /// <summary>
     /// A crate pile fills the only door: the first line runs into it, and the crates tumbling through the door knock
     /// the second line, drawn behind the pile, on to the flag. No line passes the pile while it stands.
     /// </summary>
+    /// <summary>
+    /// Where the line behind the crate pile begins: far enough off the crates that a finger a little off still lands on
+    /// open floor (a line cannot begin on them), near enough that the tumbling crates knock it.
+    /// </summary>
+    internal const float BEHIND_PILE = 0.16f;
+
     public static void PileDoor(StageBuilder b, int v)
     {
         float s = side(v), dx = s * (0.3f + 0.25f * (v % 3)), z = 0.3f + 0.3f * (v % 2);
-        var g = (dx - s * 0.5f, 2.3f);
+        (float gx, float gz) = spot(v, (-0.5f, 2.3f), (0.4f, 2.6f), (-1.0f, 1.9f));
+        var g = (dx + gx, gz);
         b.drags = 2;
         b.start(b.S.x, b.S.z).goal(g.Item1, g.Item2);
         Barrier(b, z, dx, 0.36f);
         b.put(K.Box, dx, z);
         b.line(b.S, (dx * 0.6f, -1.3f), (dx, z - 0.7f), (dx, z - 0.2f));
         var w = (dx, z + 0.55f);
-        b.line((dx, z + 0.145f), (dx, z + 0.35f), w, before(g, w));
+        b.line((dx, z + BEHIND_PILE), (dx, z + 0.35f), w, before(g, w));
     }
     /// <summary>
     /// The windmill stands in the only door with its fan to the far side, a row under the blades: the line must run

@@ -37,7 +37,7 @@ public sealed class PropStageTests : LoopTest
     [Fact]
     public void The_chain_lights_the_lamp_and_opens_the_gate_and_the_train_carries_it_to_the_flag()
     {
-        Open("stage_013.json");
+        Open("stage_030.json");
         CrossingGate gate = Loader.GetComponentInChildren<CrossingGate>()!;
         Train train = Loader.GetComponentInChildren<Train>()!;
         Assert.Equal(1, gate.gateID);
