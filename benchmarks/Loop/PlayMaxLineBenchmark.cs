@@ -166,17 +166,22 @@ internal sealed class MaxLinePlay : IDisposable
         while (loader.isPushPending) _rt.Tick(ScriptedPlayer.FRAME);
 
         long[] byPhase = new long[12];
-        long mark = 0;
+        long[] ticksByPhase = new long[12];
+        long mark = 0, tickMark = 0;
         bool probe = Environment.GetEnvironmentVariable("PLAY_ALLOC") == "1";
+        bool timing = StageReport.Wanted;
         var hooks = new List<IDisposable>();
-        if (probe)
+        if (probe || timing)
         {
-            // Where a frame's allocations happen: before and after each fixed step, after update, late update, end.
+            // Where a frame's allocations and time go: before and after each fixed step, after update, late update, end.
             void At(EnginePhase ph, int order, int slot) => hooks.Add(_rt.AddHook(ph, order, () =>
             {
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 byPhase[slot] += now - mark;
                 mark = now;
+                long t = Stopwatch.GetTimestamp();
+                ticksByPhase[slot] += t - tickMark;
+                tickMark = t;
             }));
             At(EnginePhase.AfterInput, int.MinValue, 0);
             At(EnginePhase.AfterInput, int.MaxValue, 1);
@@ -196,6 +201,9 @@ internal sealed class MaxLinePlay : IDisposable
         double maxMs = 0, maxAfterFirst = 0, maxCpuMs = 0;
         int maxFrame = -1;
         int frames = 0;
+        PhysicsWorld world = PhysicsWorld.Get();
+        long steps0 = world.StepCount;
+        StageReport.Start(world);
         var total = Stopwatch.StartNew();
         GameManager.GAMESTATE state = GameManager.instance!.gameState.Value;
         while (frames < 60 * 1800 && state is not (GameManager.GAMESTATE.CLEARED or GameManager.GAMESTATE.FAILED))
@@ -204,6 +212,7 @@ internal sealed class MaxLinePlay : IDisposable
             mark = a0;
             long c0 = ThreadClock.Nanoseconds();
             long t0 = Stopwatch.GetTimestamp();
+            tickMark = t0;
             _rt.Tick(ScriptedPlayer.FRAME);
             long t1 = Stopwatch.GetTimestamp();
             long c1 = ThreadClock.Nanoseconds();
@@ -223,7 +232,10 @@ internal sealed class MaxLinePlay : IDisposable
             frames++;
         }
         total.Stop();
+        StageReport.Stop(world, world.StepCount - steps0);
         if (probe) Console.Error.WriteLine("alloc by phase: " + string.Join(" ", byPhase.Take(8)));
+        if (timing) Console.Error.WriteLine("ms per frame by phase (input, input hooks, starts and fixed update, physics, update and routines, tweens, late update, late hooks and destroys): " +
+            string.Join(" ", ticksByPhase.Take(8).Select(t => (t * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames)).ToString("0.000", CultureInfo.InvariantCulture))));
         if (Environment.GetEnvironmentVariable("PLAY_DETAIL") == "1")
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame max after the first frame of the armed chain: {maxAfterFirst:0.000} ms; slowest frame #{maxFrame}"));

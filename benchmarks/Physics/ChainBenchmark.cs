@@ -64,6 +64,7 @@ public sealed class ChainBenchmark : ICommandBenchmark
         long allocated = 0;
         int steps = 0, quietSteps = 0;
         int maxSteps = (int)(Math.Max(60.0, n * 0.1) * 120);
+        StageReport.Start(world);
         var total = Stopwatch.StartNew();
         while (steps < maxSteps)
         {
@@ -82,6 +83,7 @@ public sealed class ChainBenchmark : ICommandBenchmark
             if (quietSteps >= 12) break;
         }
         total.Stop();
+        StageReport.Stop(world, steps);
         if (Environment.GetEnvironmentVariable("CHAIN_DETAIL") == "1")
         {
             // Each slow step with the CPU time its thread had in it: far less CPU than wall time is a step the OS

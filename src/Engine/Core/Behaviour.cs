@@ -131,23 +131,27 @@ public abstract class Behaviour : Component
     public void CancelInvoke() => EngineRuntime.Current?.Routines.CancelInvokes(this);
 }
 
-/// <summary>Which lifecycle methods a behaviour type overrides, so the loop only calls the ones that do something.</summary>
+/// <summary>
+/// Which lifecycle methods a behaviour type overrides, so the loop only calls the ones that do something (and the
+/// physics only tracks the trigger pairs someone hears).
+/// </summary>
 internal sealed class BehaviourHooks
 {
     private static readonly ConcurrentDictionary<Type, BehaviourHooks> Cache = new();
 
-    public bool Update, FixedUpdate, LateUpdate;
+    public bool Update, FixedUpdate, LateUpdate, TriggerEnter;
 
     public static BehaviourHooks For(Type t) => Cache.GetOrAdd(t, static type => new BehaviourHooks
     {
-        Update = Overrides(type, nameof(Behaviour.Update)),
-        FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
-        LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
+        Update = Overrides(type, nameof(Behaviour.Update), Type.EmptyTypes),
+        FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate), Type.EmptyTypes),
+        LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate), Type.EmptyTypes),
+        TriggerEnter = Overrides(type, nameof(Behaviour.OnTriggerEnter), [typeof(Collider)]),
     });
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, Type[] parameters)
     {
-        MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -65,6 +65,9 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Behaviours on this object that override OnTriggerEnter: trigger pairs no one hears are not tracked.</summary>
+    internal int TriggerHearers;
+
     // ---- components ----
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
@@ -82,6 +85,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{_name}'");
         c.Attach(this);
         _components.Add(c);
+        if (c is Behaviour { Hooks.TriggerEnter: true } && TriggerHearers++ == 0) PhysicsWorld.For()?.HearerJoined(this);
         EngineRuntime rt = EngineRuntime.Require();
         if (rt.Building) rt.DeferAwake(c);
         else if (ActiveInHierarchy)
@@ -267,6 +271,7 @@ public sealed class GameObject : EngineObject
         }
         c.CallOnDestroy();
         _components.Remove(c);
+        if (c is Behaviour { Hooks.TriggerEnter: true }) TriggerHearers--;
         c.FinishDestroy();
         ComponentRemoved?.Invoke(c);
     }

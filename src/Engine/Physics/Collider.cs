@@ -42,6 +42,12 @@ public abstract class Collider : Behaviour
     internal Vector3 BuiltLocalPosition;
     internal Quaternion BuiltLocalRotation = Quaternion.Identity;
 
+    /// <summary>
+    /// Whether a trigger event with this collider in it reaches anyone on its side: a behaviour that overrides
+    /// OnTriggerEnter on its object or on its rigidbody's object.
+    /// </summary>
+    internal bool HearsTriggers => GameObject.TriggerHearers > 0 || (Owner != null && Owner.GameObject.TriggerHearers > 0);
+
     public bool IsTrigger
     {
         get => _isTrigger;

@@ -30,14 +30,22 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             _stepDt = dt;
+            BeginStages();
             PreStep(dt);
             ForgetAhead();
             _lastBegin = null;
             _stepIndex++;
             _seenTriggerPairs.Clear();
-            J.Step(dt, multiThread: false);
+            EndStage(0);
+            // The step starts with the walk over the broad phase's pairs; its first substep comes after it.
+            _inPairWalk = true;
+            try { J.Step(dt, multiThread: false); }
+            finally { _inPairWalk = false; }
+            TakeJitterStages();
             PostStep(dt);
+            EndStage(1);
             UpdateTriggerPairs();
+            EndStage(2);
         }
         finally
         {
@@ -45,7 +53,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         DispatchTriggerEvents();
         DispatchContactEvents();
+        EndStage(3);
     }
+
+    /// <summary>True while Jitter walks the broad phase's pairs looking for contacts (the pair filter's other caller is the tree).</summary>
+    private bool _inPairWalk;
 
     /// <summary>Picks up transforms moved by game code since the last step (also run before queries).</summary>
     public void SyncTransforms()

@@ -15,6 +15,12 @@ namespace Tumbletrail.Engine;
 /// already inside gives the enter events. Jitter does not test two resting bodies against each other, so a pair whose
 /// bodies are both asleep, frozen or static stays inside until one of them moves again; a trigger switched on while
 /// its body rests gets one explicit overlap test instead.
+///
+/// A trigger pair is tracked only if someone hears it: a behaviour overriding OnTriggerEnter on either side (see
+/// <see cref="Collider.HearsTriggers"/>). The others (a domino's footprint against its neighbours, thousands in a
+/// long line) cost Jitter's full contact test each step for events nobody receives, so they never enter the broad
+/// phase's pairs. A behaviour that comes to hear an object later has the object's pairs looked at anew, so it hears
+/// of the overlaps it is already in as new ones.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -46,18 +52,23 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The broad phase's pair filter: Jitter's own (no pairs within one body), no pairs with a parked trigger (a parked
-    /// shape costs nothing per step) and none between layers told to ignore each other. It runs for every pair each
-    /// step: exact sealed-type tests, no interface casts. Solid pairs that pass are also watched for movers about to
-    /// reach a frozen body (<see cref="WatchFrozen"/>).
+    /// shape costs nothing per step), none between layers told to ignore each other and no trigger pair nobody hears.
+    /// It runs for every pair each step: exact sealed-type tests, no interface casts. Solid pairs that pass are also
+    /// watched for movers about to reach a frozen body (<see cref="WatchFrozen"/>).
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // In the step's pair walk Jitter passes over a pair of two resting bodies anyway, and such a pair wakes nothing
+        // frozen: say so before any lookup (most pairs of a long line are such). When the tree adds or drops pairs,
+        // every pair is judged in full.
+        if (_inPairWalk && proxyA is RigidBodyShape { RigidBody.IsActive: false } && proxyB is RigidBodyShape { RigidBody.IsActive: false }) return false;
         Collider? a = OwnerOf(proxyA), b = OwnerOf(proxyB);
         if (a != null && b != null)
         {
             if (a.Parked || b.Parked || (_layerCollides[a.LayerIndex] & b.LayerBit) == 0) return false;
             if (!Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
-            if (!a.IsTrigger && !b.IsTrigger) WatchFrozen(a, b, proxyA, proxyB);
+            if (a.IsTrigger || b.IsTrigger) return a.HearsTriggers || b.HearsTriggers;
+            WatchFrozen(a, b, proxyA, proxyB);
             return true;
         }
         if (a is { Parked: true } || b is { Parked: true }) return false;
@@ -91,9 +102,13 @@ public sealed partial class PhysicsWorld
         return b == null || b.MotionType == MotionType.Static || !b.IsActive;
     }
 
+    /// <summary>Overlapping trigger pairs found so far, one count per pair and step.</summary>
+    internal long TriggerPairsSeen { get; private set; }
+
     private void UpdateTriggerPairs()
     {
         long step = _stepIndex;
+        TriggerPairsSeen += _seenTriggerPairs.Count;
         for (int i = 0; i < _seenTriggerPairs.Count; i++)
         {
             TriggerPair p = _seenTriggerPairs[i];
@@ -110,6 +125,24 @@ public sealed partial class PhysicsWorld
             // Asleep inside a trigger still counts as inside.
             if (Resting(p.A) && Resting(p.B)) continue;
             _insideTriggerPairs.Remove(p);
+        }
+    }
+
+    /// <summary>
+    /// The first behaviour that hears triggers joined <paramref name="go"/>: the pairs kept out of the broad phase for
+    /// want of a listener, of its colliders and of its rigidbody's, are looked at anew.
+    /// </summary>
+    internal void HearerJoined(GameObject go)
+    {
+        IReadOnlyList<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider { Shape: { } s, Parked: false }) RefreshPairs(s);
+            else if (comps[i] is Rigidbody rb)
+            {
+                for (int k = 0; k < rb.Colliders.Count; k++)
+                    if (rb.Colliders[k] is { Shape: { } rs, Parked: false } rc && rc.GameObject != go) RefreshPairs(rs);
+            }
         }
     }
 
@@ -160,6 +193,7 @@ public sealed partial class PhysicsWorld
             _groupBoxes[_groupCount] = box;
             _groupOrders[_groupCount] = i;
             _groupLayers[_groupCount] = cs.Owner.LayerIndex;
+            _groupHears[_groupCount] = cs.Owner.HearsTriggers;
             _groupMask = _groupCount == 0 ? _layerCollides[cs.Owner.LayerIndex] : _groupMask | _layerCollides[cs.Owner.LayerIndex];
             _groupCount++;
         }
@@ -174,6 +208,7 @@ public sealed partial class PhysicsWorld
     private readonly JBoundingBox[] _groupBoxes = new JBoundingBox[GroupSize];
     private readonly int[] _groupOrders = new int[GroupSize];
     private readonly int[] _groupLayers = new int[GroupSize];
+    private readonly bool[] _groupHears = new bool[GroupSize];
     private int _groupCount;
     /// <summary>The layers any member of the group may touch: other shapes are passed over without a test.</summary>
     private uint _groupMask;
@@ -238,11 +273,13 @@ public sealed partial class PhysicsWorld
         if (ob == null || !(ob.MotionType == MotionType.Static || !ob.IsActive)) return;
         JBoundingBox otherBox = other.WorldBoundingBox;
         bool checkedThisBatch = oc.OverlapCheckStep == batch;
+        bool otherHears = oc.HearsTriggers;
         for (int k = 0; k < count; k++)
         {
             RigidBodyShape shape = _groupShapes[k];
             if (other == shape || ob == shape.RigidBody) continue;
             if ((_layerCollides[_groupLayers[k]] & oc.LayerBit) == 0) continue;
+            if (!otherHears && !_groupHears[k]) continue;
             // Tested already from the other side, earlier in this batch.
             if (checkedThisBatch && oc.OverlapCheckOrder < _groupOrders[k]) continue;
             if (JBoundingBox.Disjoint(in _groupBoxes[k], in otherBox)) continue;
@@ -327,6 +364,27 @@ public sealed partial class PhysicsWorld
 
         // Parallel edges give no axis of their own (the face normals cover them).
         private readonly bool SeparatesEdge(Vector3 n, Vector3 d, in Box o) => n.LengthSquared() >= 1e-10f && Separates(n, d, in o);
+
+        /// <summary>
+        /// Whether one of the boxes' face normals shows them apart by more than <paramref name="gap"/>. Only the face
+        /// normals are tried: boxes in contact try every axis in vain, and the edge crossings are the dearer ones and
+        /// the rarer to separate.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public readonly bool ApartBy(in Box o, float gap)
+        {
+            Vector3 d = o.Center - Center;
+            return Gap(X, d, in o) > gap || Gap(Y, d, in o) > gap || Gap(Z, d, in o) > gap ||
+                   Gap(o.X, d, in o) > gap || Gap(o.Y, d, in o) > gap || Gap(o.Z, d, in o) > gap;
+        }
+
+        // How far apart the boxes are along the unit axis n (negative: their shadows on it overlap).
+        private readonly float Gap(Vector3 n, Vector3 d, in Box o)
+        {
+            float ra = Half.X * MathF.Abs(Vector3.Dot(X, n)) + Half.Y * MathF.Abs(Vector3.Dot(Y, n)) + Half.Z * MathF.Abs(Vector3.Dot(Z, n));
+            float rb = o.Half.X * MathF.Abs(Vector3.Dot(o.X, n)) + o.Half.Y * MathF.Abs(Vector3.Dot(o.Y, n)) + o.Half.Z * MathF.Abs(Vector3.Dot(o.Z, n));
+            return MathF.Abs(Vector3.Dot(d, n)) - ra - rb;
+        }
 
         private readonly bool Separates(Vector3 n, Vector3 d, in Box o)
         {

@@ -54,6 +54,8 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = PhysicsUnits.ToJ(Physics.DefaultGravity),
         };
         J.NarrowPhaseFilter = new TriggerFilter(this);
+        J.BroadPhaseFilter = new NearMissFilter();
+        J.PreSubStep += _ => _inPairWalk = false;
         // A lambda, not a method group: delegates to instance methods are called faster than to static ones.
         J.DynamicTree.Filter = (a, b) => TreeFilter(a, b);
         BeginCollideHandler = OnBeginCollide;

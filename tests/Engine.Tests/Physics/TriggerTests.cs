@@ -156,4 +156,42 @@ public class TriggerTests : EngineTest
 
         Assert.Equal(2, events.TriggerEnters.Count);
     }
+
+    public enum Listener { OnTheTrigger, OnTheBody, OnTheBodysRigidbodyAbove }
+
+    [Theory]
+    [InlineData(Listener.OnTheTrigger)]
+    [InlineData(Listener.OnTheBody)]
+    [InlineData(Listener.OnTheBodysRigidbodyAbove)]
+    public void A_trigger_pair_nobody_hears_is_not_tested_and_a_listener_added_later_hears_it_at_once(Listener where)
+    {
+        // No gravity: the crate stays awake where it was put, so the broad phase has no reason of its own to look at
+        // its pairs again.
+        PhysicsWorld.Get().Gravity = Vector3.Zero;
+        var zone = Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1f), rigidbody: false, layer: 23);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = new Vector3(0.2f, 0.5f, 0f);
+        var rb = crate.AddComponent<Rigidbody>();
+        var part = new GameObject("Part");
+        part.Transform.SetParent(crate.Transform, false);
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f, 0.2f, 0.2f);
+        Frames(10);
+        Assert.False(rb.IsSleeping);
+        Assert.Equal(0, PhysicsWorld.Get().TriggerPairsSeen);
+
+        GameObject host = where switch
+        {
+            Listener.OnTheTrigger => zone,
+            Listener.OnTheBody => part,
+            _ => crate,
+        };
+        var events = host.AddComponent<EventCounter>();
+        Frames(1);
+
+        Assert.Single(events.TriggerEnters);
+        Assert.Same(where == Listener.OnTheTrigger ? box : zone.GetComponent<BoxCollider>(), events.TriggerEnters[0]);
+        Assert.True(PhysicsWorld.Get().TriggerPairsSeen > 0);
+    }
 }
