@@ -61,8 +61,9 @@ internal static class RenderBench
         var counts = new int[modes.Length];
         var drawCalls = new int[modes.Length];
         var cpu = new double[modes.Length][];
-        for (int m = 0; m < modes.Length; m++) cpu[m] = new double[frames];
-        double lastCpu = ProcessCpu.Milliseconds();
+        var mainCpu = new double[modes.Length][];
+        for (int m = 0; m < modes.Length; m++) (cpu[m], mainCpu[m]) = (new double[frames], new double[frames]);
+        double lastCpu = ProcessCpu.Milliseconds(), lastMainCpu = ProcessCpu.Milliseconds(thisThread: true);
         for (int m = 0; m < modes.Length; m++) times[m] = new double[frames];
         int n = 0, mode = 0;
         long allocStart = 0, allocEnd = 0;
@@ -76,14 +77,16 @@ internal static class RenderBench
         host.FrameFinished = s =>
         {
             int inBlock = (n - WarmupFrames) % BlockFrames;
-            double nowCpu = ProcessCpu.Milliseconds();
+            double nowCpu = ProcessCpu.Milliseconds(), nowMainCpu = ProcessCpu.Milliseconds(thisThread: true);
             if (n >= WarmupFrames && inBlock != 0)
             {
                 cpu[mode][counts[mode]] = nowCpu - lastCpu;
+                mainCpu[mode][counts[mode]] = nowMainCpu - lastMainCpu;
                 times[mode][counts[mode]++] = s.Milliseconds;
                 drawCalls[mode] = s.DrawCalls;
             }
             lastCpu = nowCpu;
+            lastMainCpu = nowMainCpu;
             n++;
             if (n == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
             // The last frame may write a screenshot: leave it out of the allocation count.
@@ -107,7 +110,7 @@ internal static class RenderBench
             int full = Find(true, shadows), empty = Find(false, shadows);
             double median = Median(full), emptyMedian = Median(empty);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"render dominoes={count} shadows={(shadows ? "on" : "off")} frames={counts[full]} frame_median_ms={median:0.00} frame_p95_ms={Percentile(times[full], counts[full], 0.95):0.00} empty_median_ms={emptyMedian:0.00} ratio_to_empty={median / Math.Max(1e-6, emptyMedian):0.00} cpu_median_ms={Percentile(cpu[full], counts[full], 0.5):0.00} empty_cpu_median_ms={Percentile(cpu[empty], counts[empty], 0.5):0.00} draw_calls={drawCalls[full]} alloc_bytes_per_frame={allocPerFrame}"));
+                $"render dominoes={count} shadows={(shadows ? "on" : "off")} frames={counts[full]} frame_median_ms={median:0.00} frame_p95_ms={Percentile(times[full], counts[full], 0.95):0.00} empty_median_ms={emptyMedian:0.00} ratio_to_empty={median / Math.Max(1e-6, emptyMedian):0.00} cpu_median_ms={Percentile(cpu[full], counts[full], 0.5):0.00} empty_cpu_median_ms={Percentile(cpu[empty], counts[empty], 0.5):0.00} main_cpu_median_ms={Percentile(mainCpu[full], counts[full], 0.5):0.00} empty_main_cpu_median_ms={Percentile(mainCpu[empty], counts[empty], 0.5):0.00} draw_calls={drawCalls[full]} alloc_bytes_per_frame={allocPerFrame}"));
         }
         if (!a.NoShadows)
             lines.Add(string.Create(CultureInfo.InvariantCulture,
@@ -125,11 +128,13 @@ internal static class RenderBench
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
         private static extern int GetRusage(int who, long* usage);
 
-        public static double Milliseconds()
+        /// <param name="thisThread">only the calling thread's (the main thread's own share: our side and the
+        /// renderer's vertex stage, which runs on the thread that draws)</param>
+        public static double Milliseconds(bool thisThread = false)
         {
             if (!OperatingSystem.IsLinux()) return 0;
             long* u = stackalloc long[18]; // struct rusage: user and system timevals first
-            if (GetRusage(0, u) != 0) return 0;
+            if (GetRusage(thisThread ? 1 /* RUSAGE_THREAD */ : 0, u) != 0) return 0;
             return (u[0] + u[2]) * 1000.0 + (u[1] + u[3]) / 1000.0;
         }
     }

@@ -14,7 +14,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     // The vertex stage: position, normal, texture coordinates, colour and, for the shadow, the point's place in the
     // shadow map (a straight line in space stays one in the map, so it is computed per vertex and interpolated).
-    private static string VertexSource(bool instanced, bool cut, bool merged, bool flat) => $$"""
+    private static string VertexSource(bool instanced, bool cut, bool merged, bool flat, bool distant) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -36,22 +36,37 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDir[2];
         uniform mat4 lightVP;
         uniform vec2 shadowTexel; // x: one map texel in world units, y: in map coordinates
+        uniform vec4 viewPoint; // the eye (w = 1), or the direction to it for a parallel view (w = 0)
+        uniform float twoSided;
         {{(flat ? """
         uniform vec3 lightColor[2];
         uniform vec3 ambient;
         uniform vec3 ambientGround;
+        """ : "out vec3 fragNormal;")}}
+        {{(distant ? """
+        uniform vec4 texMean;
+        uniform vec4 colDiffuse;
+        uniform float decal;
+        uniform float unlit;
+        out vec4 fragLit;
+        out vec3 fragSun;
+        """ : flat ? """
         out vec3 fragLight;
         out float fragMain;
-        """ : "out vec3 fragNormal;")}}
-        out vec3 fragShadow;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        """ : """
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        """)}}
+        out vec3 fragShadow;
         {{(cut ? "out float fragY01;" : "")}}
         void main()
         {
+            vec4 color;
         {{(instanced ? """
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            color = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             // The cofactor matrix is the inverse transpose times the determinant: the same directions once normalised
             // (the sign keeps mirrored parts right), at a fraction of inverse()'s cost per vertex.
@@ -61,28 +76,43 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 world = m * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
         """ : $$"""
-            fragColor = {{(merged ? "vertexColor" : "instColor")}};
+            color = {{(merged ? "vertexColor" : "instColor")}};
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         """)}}
+            // A sheet seen from both sides is lit on the side that faces the eye (all its corners agree: one plane).
+            if (twoSided > 0.5 && dot(n, viewPoint.xyz - world.xyz * viewPoint.w) < 0.0) n = -n;
             {{(flat ? """
             // Flat faces under directional lights: the light is the same all over a face, so it is found per corner.
-            fragMain = max(dot(n, -lightDir[0]), 0.0);
-            fragLight = mix(ambientGround, ambient, n.y * 0.5 + 0.5) + lightColor[1] * max(dot(n, -lightDir[1]), 0.0);
+            float main = max(dot(n, -lightDir[0]), 0.0);
+            vec3 light = mix(ambientGround, ambient, n.y * 0.5 + 0.5) + lightColor[1] * max(dot(n, -lightDir[1]), 0.0);
             """ : "fragNormal = n;")}}
+            {{(distant ? """
+            // The texture's mean stands for the texture: the whole colour is known per corner, less the main light's
+            // share, which the pixel stage scales by the shadow.
+            vec4 base = (decal > 0.5 ? vec4(color.rgb * (1.0 - texMean.a) + texMean.rgb, color.a) : texMean * color) * colDiffuse;
+            fragLit = unlit > 0.5 ? base : vec4(base.rgb * light, base.a);
+            fragSun = unlit > 0.5 ? vec3(0.0) : base.rgb * lightColor[0] * main;
+            """ : flat ? """
+            fragMain = main;
+            fragLight = light;
+            fragColor = color;
+            """ : "fragColor = color;")}}
             // Pushed off the surface by a texel and a half and towards the light by one, so lit faces do not shadow themselves.
             vec3 p = world.xyz + n * (shadowTexel.x * 1.5) - lightDir[0] * shadowTexel.x;
             fragShadow = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            {{(distant ? "" : """
             vec2 t = vertexTexCoord * texScale + texOffset;
             fragTexCoord = vec2(t.x, 1.0 - t.y);
+            """)}}
             {{(cut ? "fragY01 = (vertexPosition.y - meshYRange.x) / max(meshYRange.y - meshYRange.x, 1e-6);" : "")}}
         }
         """;
 
     // The pixel stage. Only the variant for cut materials may discard: a shader that can discard makes the software
     // renderer shade every pixel before its depth test, where one that cannot skips the hidden ones.
-    private static string FragmentSource(bool cut, bool flat) => $$"""
+    private static string FragmentSource(bool cut, bool flat, bool distant) => distant ? DistantFragment : $$"""
         #version 330
         {{(flat ? "in vec3 fragLight;\n        in float fragMain;" : "in vec3 fragNormal;")}}
         in vec3 fragShadow;
@@ -138,11 +168,29 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The pixel stage of meshes a few pixels high: one depth comparison, where the edge of a shadow is a pixel anyway.
+    private const string DistantFragment = """
+        #version 330
+        in vec4 fragLit;
+        in vec3 fragSun;
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 q = fragShadow;
+            float reach = shadowOn > 0.5 && q.x > 0.0 && q.x < 1.0 && q.y > 0.0 && q.y < 1.0 && q.z < 1.0 ? texture(shadowMap, q) : 1.0;
+            finalColor = vec4(fragLit.rgb + fragSun * reach, fragLit.a);
+        }
+        """;
+
     public readonly Shader Shader;
     public RlMaterial Material;
     private readonly int _texOffset, _texScale, _meshY, _lightDir, _lightColor, _ambient, _ambientGround, _unlit, _decal, _cutoff, _instColor;
-    private readonly int _shadowOn, _lightVP, _shadowTexel;
+    private readonly int _shadowOn, _lightVP, _shadowTexel, _viewPoint, _twoSided, _texMean;
     public bool Ok { get; }
+    public bool Distant { get; }
 
     /// <param name="instanced">reads the world matrix and colour per instance (else per draw)</param>
     /// <param name="cut">honours "_CutoffY" (the only variant that may discard pixels)</param>
@@ -150,9 +198,13 @@ internal sealed unsafe class LitShader : IDisposable
     /// <see cref="MergedBatches"/>)</param>
     /// <param name="flat">lights per vertex, for meshes whose faces are flat (each triangle's corners share one normal):
     /// the same picture as per pixel under directional lights, for less work per pixel</param>
-    public LitShader(bool instanced, bool cut, bool merged = false, bool flat = false)
+    /// <param name="distant">for flat meshes a few pixels high (see <see cref="Engine.Mesh.Distant"/>): the texture's
+    /// mean for the texture, and one shadow comparison</param>
+    public LitShader(bool instanced, bool cut, bool merged = false, bool flat = false, bool distant = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource(instanced, cut, merged, flat), FragmentSource(cut, flat));
+        if (distant && (cut || !flat)) throw new ArgumentException("the distant variant is for flat meshes without a height cut");
+        Distant = distant;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource(instanced, cut, merged, flat, distant), FragmentSource(cut, flat, distant));
         Ok = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         else Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -166,6 +218,9 @@ internal sealed unsafe class LitShader : IDisposable
         _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _viewPoint = Raylib.GetShaderLocation(Shader, "viewPoint");
+        _twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
+        _texMean = Raylib.GetShaderLocation(Shader, "texMean");
         // The depth map is bound to unit 1 as the material's second map; the sampler stays on unit 1 even while no
         // map is bound, since two sampler types may not share a unit.
         int shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
@@ -190,6 +245,13 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _ambientGround, &ambientGround, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>Where the eye is (<paramref name="w"/> = 1) or, for a parallel view, the direction to it (w = 0).</summary>
+    public void SetViewPoint(Vector3 p, float w)
+    {
+        var v = new Vector4(p, w);
+        Raylib.SetShaderValue(Shader, _viewPoint, &v, ShaderUniformDataType.Vec4);
+    }
+
     /// <summary>Shadows from <paramref name="map"/> (its last pass), or none when it is null.</summary>
     public void SetShadow(ShadowMap? map)
     {
@@ -210,6 +272,13 @@ internal sealed unsafe class LitShader : IDisposable
         Vector2 off = m.MainTextureOffset, scale = m.MainTextureScale;
         Vector2 yr = new(mesh.BoundsMin.Y, mesh.BoundsMax.Y);
         float unlit = m.Unlit ? 1f : 0f, decal = m.DecalTexture ? 1f : 0f, cut = m.CutoffY >= 1f ? 2f : m.CutoffY;
+        float twoSided = mesh.TwoSided ? 1f : 0f;
+        Raylib.SetShaderValue(Shader, _twoSided, &twoSided, ShaderUniformDataType.Float);
+        if (Distant)
+        {
+            Vector4 mean = MeanOf(m);
+            Raylib.SetShaderValue(Shader, _texMean, &mean, ShaderUniformDataType.Vec4);
+        }
         Raylib.SetShaderValue(Shader, _texOffset, &off, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _texScale, &scale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _meshY, &yr, ShaderUniformDataType.Vec2);
@@ -219,6 +288,15 @@ internal sealed unsafe class LitShader : IDisposable
         Material.Maps[0].Texture = texture;
         Material.Maps[0].Color = Raylib_cs.Color.White;
     }
+
+    /// <summary>The mean colour a distant draw of <paramref name="m"/> takes for its texture (white without one, as
+    /// the usual draw binds plain white then).</summary>
+    private static Vector4 MeanOf(Engine.Material m) => m.MainTexture?.Mean(premultiplied: m.DecalTexture) ?? Vector4.One;
+
+    /// <summary>Whether the distant variant can stand in for the usual one with <paramref name="m"/>: its texture, if
+    /// any, has pixels to take the mean of.</summary>
+    public static bool SuitsDistant(Engine.Material m, Engine.Mesh mesh) =>
+        mesh.Distant && mesh.FlatFaces && m.CutoffY >= 1f && (m.MainTexture == null || m.MainTexture.Mean(false) != null);
 
     public void SetInstanceColor(Color c)
     {

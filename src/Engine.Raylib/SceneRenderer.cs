@@ -17,6 +17,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _instanced, _instancedCut;
     private readonly LitShader _single, _singleCut;
     private readonly LitShader _merged, _mergedFlat;
+    // For meshes a few pixels high (see Mesh.Distant), instanced and merged.
+    private readonly LitShader _instancedDistant, _mergedDistant;
     private readonly LitShader[] _all;
     private readonly MergedBatches _mergedBatches = new();
     private readonly RenderBatchBuilder _builder = new();
@@ -42,7 +44,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _singleCut = new LitShader(instanced: false, cut: true);
         _merged = new LitShader(instanced: false, cut: false, merged: true);
         _mergedFlat = new LitShader(instanced: false, cut: false, merged: true, flat: true);
-        _all = [_instanced, _instancedCut, _single, _singleCut, _merged, _mergedFlat];
+        _instancedDistant = new LitShader(instanced: true, cut: false, flat: true, distant: true);
+        _mergedDistant = new LitShader(instanced: false, cut: false, merged: true, flat: true, distant: true);
+        _all = [_instanced, _instancedCut, _single, _singleCut, _merged, _mergedFlat, _instancedDistant, _mergedDistant];
         if (_all.Any(s => !s.Ok)) Debug.LogError("the lit shader did not compile; meshes draw with raylib's default shader");
     }
 
@@ -73,6 +77,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_windowSamples == -2) _windowSamples = GlExtras.GetInteger(GlExtras.Samples);
         _builder.Build(world, camera);
         SetLights(world);
+        Vector3 eye = camera.Orthographic ? -camera.Transform.Forward : camera.Transform.Position;
+        foreach (LitShader ls in _all) ls.SetViewPoint(eye, camera.Orthographic ? 0f : 1f);
         if (!Naive)
             for (int i = 0; i < _builder.BatchCount; i++)
                 if (MergedBatches.Suits(_builder.GetBatch(i))) _mergedBatches.Prepare(_builder.GetBatch(i));
@@ -96,15 +102,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 RenderBatch b = _builder.GetBatch(i);
                 if (b.Count == 0 || b.Mesh.VertexCount == 0 || b.Occluder != (pass == 0)) continue;
+                bool sheet = BeginSheet(b.Mesh);
                 if (Naive) DrawEach(b);
                 else if (MergedBatches.Suits(b))
                 {
                     // Boxes and the like light per corner: the same picture for less work per pixel.
-                    LitShader ls = b.Mesh.FlatFaces ? _mergedFlat : _merged;
+                    LitShader ls = LitShader.SuitsDistant(b.Material, b.Mesh) ? _mergedDistant : b.Mesh.FlatFaces ? _mergedFlat : _merged;
                     ls.SetMaterial(b.Material, b.Mesh, _gpu.GetTexture(b.Material.MainTexture));
                     DrawCalls += _mergedBatches.Draw(b, ls.Material);
                 }
                 else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
+                EndSheet(sheet);
             }
 
         ReadOnlySpan<TransparentItem> transparent = _builder.Transparent;
@@ -118,7 +126,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 MeshRenderer r = t.Renderer;
                 Material m = r.SharedMaterial ?? MeshRenderer.DefaultMaterial;
                 InstanceLayout.Write(ref one[0], r.Transform.LocalToWorldMatrix, m.Color);
+                bool sheet = BeginSheet(r.Mesh!);
                 DrawInstanced(r.Mesh!, m, one, 1);
+                EndSheet(sheet);
             }
             for (int i = 0; i < world.ParticleSystems.Count; i++)
             {
@@ -178,16 +188,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             RenderBatch b = _builder.GetBatch(i);
             if (b.Count == 0 || b.Mesh.VertexCount == 0 || !b.CastShadows || b.Material.Unlit) continue;
-            if (!Naive && MergedBatches.Suits(b))
+            bool sheet = BeginSheet(b.Mesh);
+            if (!Naive && MergedBatches.Suits(b)) DrawCalls += _mergedBatches.Draw(b, map.MergedMaterial);
+            else
             {
-                DrawCalls += _mergedBatches.Draw(b, map.MergedMaterial);
-                continue;
+                Raylib_cs.Material depth = map.MaterialFor(b.Material, b.Mesh);
+                fixed (Matrix4x4* p = b.InstanceArray) Raylib.DrawMeshInstanced(_gpu.GetMesh(b.Mesh), depth, p, b.Count);
+                DrawCalls++;
             }
-            Raylib_cs.Material depth = map.MaterialFor(b.Material, b.Mesh);
-            fixed (Matrix4x4* p = b.InstanceArray) Raylib.DrawMeshInstanced(_gpu.GetMesh(b.Mesh), depth, p, b.Count);
-            DrawCalls++;
+            EndSheet(sheet);
         }
         ShadowMap.End();
+    }
+
+    // A two-sided sheet shows both its sides: culling stays off while it draws.
+    private static bool BeginSheet(Engine.Mesh mesh)
+    {
+        if (!mesh.TwoSided) return false;
+        Rlgl.DisableBackfaceCulling();
+        return true;
+    }
+
+    private static void EndSheet(bool sheet)
+    {
+        if (sheet) Rlgl.EnableBackfaceCulling();
     }
 
     private static Raylib_cs.Color ToRl(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255);
@@ -264,7 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawInstanced(Engine.Mesh mesh, Material material, Matrix4x4* instances, int count)
     {
         Raylib_cs.Mesh gm = _gpu.GetMesh(mesh);
-        LitShader ls = material.CutoffY < 1f ? _instancedCut : _instanced;
+        LitShader ls = material.CutoffY < 1f ? _instancedCut : LitShader.SuitsDistant(material, mesh) ? _instancedDistant : _instanced;
         ls.SetMaterial(material, mesh, _gpu.GetTexture(material.MainTexture));
         Raylib.DrawMeshInstanced(gm, ls.Material, instances, count);
         DrawCalls++;

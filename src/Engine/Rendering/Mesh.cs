@@ -44,6 +44,19 @@ public sealed class Mesh
     /// <summary>Whether the stand-in still casts shadows (off: shadows of things that small are a pixel or two).</summary>
     public bool LowDetailCastsShadows { get; set; } = true;
 
+    /// <summary>
+    /// A sheet seen from both sides (say a far domino's two painted faces as one): drawn without culling its back and
+    /// lit on the side that faces the eye. Half the corners of the two faces it stands for.
+    /// </summary>
+    public bool TwoSided { get; set; }
+
+    /// <summary>
+    /// A stand-in only ever drawn a few pixels high (a low-detail mesh whose faces are flat and show the whole texture
+    /// once): it takes its texture's mean colour instead of the texture, whose details are under a pixel there, its
+    /// light per corner and one shadow comparison per pixel. Textures without pixels of their own draw as usual.
+    /// </summary>
+    public bool Distant { get; set; }
+
     internal object? BackendHandle;
     internal int BackendVersion = -1;
 

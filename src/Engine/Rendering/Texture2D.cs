@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tumbletrail.Engine;
 
 /// <summary>
@@ -115,6 +117,40 @@ public sealed class Texture2D
     }
 
     public void Apply() => Version++;
+
+    private Vector4 _mean, _meanPremultiplied;
+    private int _meanVersion = -1;
+
+    /// <summary>
+    /// The mean of all pixels (RGBA, 0..1), with colours weighted by their alpha when <paramref name="premultiplied"/>
+    /// (the mean of a decal laid over a colour is that colour × (1 − mean.A) + mean.RGB); null for a texture without
+    /// pixels of its own (a file or a video). For meshes too small on screen for the image's details. Kept until the
+    /// next <see cref="Apply"/>.
+    /// </summary>
+    public Vector4? Mean(bool premultiplied)
+    {
+        if (_pixels == null) return null;
+        if (_meanVersion != Version)
+        {
+            double r = 0, g = 0, b = 0, a = 0, pr = 0, pg = 0, pb = 0;
+            for (int i = 0; i < _pixels.Length; i += 4)
+            {
+                double al = _pixels[i + 3];
+                r += _pixels[i];
+                g += _pixels[i + 1];
+                b += _pixels[i + 2];
+                a += al;
+                pr += _pixels[i] * al;
+                pg += _pixels[i + 1] * al;
+                pb += _pixels[i + 2] * al;
+            }
+            double n = _pixels.Length / 4 * 255.0;
+            _mean = new Vector4((float)(r / n), (float)(g / n), (float)(b / n), (float)(a / n));
+            _meanPremultiplied = new Vector4((float)(pr / n / 255), (float)(pg / n / 255), (float)(pb / n / 255), (float)(a / n));
+            _meanVersion = Version;
+        }
+        return premultiplied ? _meanPremultiplied : _mean;
+    }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

@@ -130,19 +130,17 @@ public static class DominoTemplates
         }
     }
 
-    // The two painted faces of a face mesh without its four thin sides, for dominoes a few pixels high.
+    // The two painted faces of a face mesh as one sheet through its middle, seen from both sides, for dominoes a few
+    // pixels high: their thickness is under a pixel there, and one sheet has half the corners of two faces. The pips
+    // and stripe are under a pixel too: the sheet takes the face texture's mean colour.
     private static Mesh FacesOnly(Mesh full)
     {
-        Vector3[] v = full.Vertices.ToArray(), n = full.Normals.ToArray();
-        Vector2[] uv = full.UV.ToArray();
-        int[] t = full.Triangles.ToArray();
-        var keep = new List<int>();
-        for (int i = 0; i + 2 < t.Length; i += 3)
-            if (MathF.Abs(n[t[i]].Z) > 0.5f) keep.AddRange([t[i], t[i + 1], t[i + 2]]);
-        int[] used = keep.Distinct().Order().ToArray();
-        var map = used.Select((old, idx) => (old, idx)).ToDictionary(p => p.old, p => p.idx);
-        var mesh = new Mesh("DominoFaceFar");
-        mesh.SetData(used.Select(i => v[i]).ToArray(), keep.Select(i => map[i]).ToArray(), used.Select(i => n[i]).ToArray(), used.Select(i => uv[i]).ToArray());
+        Vector3 min = full.BoundsMin, max = full.BoundsMax;
+        Vector3[] v = [new(min.X, min.Y, 0f), new(max.X, min.Y, 0f), new(max.X, max.Y, 0f), new(min.X, max.Y, 0f)];
+        // The same texture coordinates as the faces: the face's own x and y.
+        Vector2[] uv = v.Select(p => new Vector2(p.X + 0.5f, p.Y + 0.5f)).ToArray();
+        var mesh = new Mesh("DominoFaceFar") { TwoSided = true, Distant = true };
+        mesh.SetData(v, [0, 1, 2, 0, 2, 3], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], uv);
         return mesh;
     }
 

@@ -53,6 +53,25 @@ public class MeshAndTextureTests : EngineTest
     }
 
     [Fact]
+    public void A_textures_mean_weights_colours_by_alpha_when_premultiplied_and_follows_Apply()
+    {
+        // Half the texels an opaque red mark, half clear green: laid over a colour as a decal, it is half mark.
+        var tex = new Texture2D(4, 2);
+        for (int x = 0; x < 4; x++)
+            for (int y = 0; y < 2; y++)
+                tex.SetPixel(x, y, x < 2 ? new Color(1f, 0f, 0f, 1f) : new Color(0f, 1f, 0f, 0f));
+        tex.Apply();
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0f, 0.5f), tex.Mean(premultiplied: false)!.Value);
+        Assert.Equal(new Vector4(0.5f, 0f, 0f, 0.5f), tex.Mean(premultiplied: true)!.Value);
+
+        for (int y = 0; y < 2; y++) tex.SetPixel(3, y, new Color(0f, 0f, 1f, 1f));
+        Assert.Equal(0.5f, tex.Mean(premultiplied: true)!.Value.W); // kept until applied
+        tex.Apply();
+        Assert.Equal(new Vector4(0.5f, 0f, 0.25f, 0.75f), tex.Mean(premultiplied: true)!.Value);
+        Assert.Null(Texture2D.CreateDynamic(4, 4).Mean(premultiplied: false));
+    }
+
+    [Fact]
     public void Primitive_sizes_and_plane()
     {
         Assert.Equal(new Vector3(-0.5f), Mesh.Box.BoundsMin);
