@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _lastBegin = null;
             _stepIndex++;
             _seenTriggerPairs.Clear();
+            WatchMovers();
             J.Step(dt, multiThread: false);
             PostStep(dt);
             UpdateTriggerPairs();

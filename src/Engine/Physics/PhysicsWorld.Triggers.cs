@@ -47,8 +47,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The broad phase's pair filter: Jitter's own (no pairs within one body), no pairs with a parked trigger (a parked
     /// shape costs nothing per step) and none between layers told to ignore each other. It runs for every pair each
-    /// step: exact sealed-type tests, no interface casts. Solid pairs that pass are also watched for movers about to
-    /// reach a frozen body (<see cref="WatchFrozen"/>).
+    /// step: exact sealed-type tests, no interface casts.
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -56,9 +55,7 @@ public sealed partial class PhysicsWorld
         if (a != null && b != null)
         {
             if (a.Parked || b.Parked || (_layerCollides[a.LayerIndex] & b.LayerBit) == 0) return false;
-            if (!Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
-            if (!a.IsTrigger && !b.IsTrigger) WatchFrozen(a, b, proxyA, proxyB);
-            return true;
+            return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
         if (a is { Parked: true } || b is { Parked: true }) return false;
         return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
