@@ -14,8 +14,9 @@ namespace Tumbletrail.Engine;
 /// frozen body, the body thaws and takes part again; it freezes anew once it has lain still.
 ///
 /// Before each step <see cref="WatchMovers"/> looks around every awake body whose fastest point moves faster than
-/// <see cref="ThawSpeed"/> for frozen bodies within its reach over the next steps, and looks at each closer. The mover's pose is carried forward, as it moves now, over the next
-/// <see cref="ThawLookAheadSteps"/> steps; the frozen body thaws right after this step when the mover
+/// <see cref="ThawSpeed"/> for frozen bodies within its reach, and looks at each closer. The mover's pose is carried
+/// forward, as it moves now, over the next <see cref="ThawLookAheadSteps"/> steps; the frozen body thaws right after
+/// this step when the mover
 /// - is apart from it now and meets it at one of those poses (it is heading for it), or
 /// - touches it now and moves at all (kinematic) or faster than <see cref="ThawTouchSpeed"/> (dynamic): sliding along
 ///   it, pushing it, or sinking away from under it, which would leave it hanging in the air.
@@ -137,7 +138,7 @@ public sealed partial class PhysicsWorld
         _toThaw.Add(frozen);
     }
 
-    /// <summary>The slot of a box mover's poses ahead, worked out at its first pair in this step; null for other shapes.</summary>
+    /// <summary>The slot of a box mover's poses ahead, worked out at its first frozen candidate in this step; null for other shapes.</summary>
     private int? Ahead(Collider c, RigidBodyShape shape, JBody body)
     {
         if (c.AheadBatch == _aheadBatch) return c.AheadSlot < 0 ? null : c.AheadSlot;
@@ -206,7 +207,7 @@ public sealed partial class PhysicsWorld
 
     private static ulong CreationOrder(Rigidbody r) => r.Body?.J.RigidBodyId ?? ulong.MaxValue;
 
-    /// <summary>Poses ahead are good for one pair walk: bodies move between steps.</summary>
+    /// <summary>Poses ahead are good for one watch: bodies move between steps.</summary>
     private void ForgetAhead()
     {
         _movers.Clear();
@@ -218,8 +219,8 @@ public sealed partial class PhysicsWorld
     {
         ForgetAhead();
         ThawCount += _toThaw.Count;
-        // The pair walk's order differs from process to process (its hash sets are seeded per process); thawing in
-        // creation order keeps a replay the same everywhere.
+        // The tree query finds them in an order that follows the tree's shape, which differs from process to process;
+        // thawing in creation order keeps a replay the same everywhere.
         if (_toThaw.Count > 1) _toThaw.Sort(ByCreation);
         for (int i = 0; i < _toThaw.Count; i++) _toThaw[i].ThawForMover();
         _toThaw.Clear();
