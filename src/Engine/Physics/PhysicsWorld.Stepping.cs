@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _lastBegin = null;
             _stepIndex++;
             _seenTriggerPairs.Clear();
+            WatchMovers();
             EndStage(0);
             // The step starts with the walk over the broad phase's pairs; its first substep comes after it.
             _inPairWalk = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -12,10 +13,10 @@ namespace Tumbletrail.Engine;
 /// body stops at it as at a wall, and a kinematic one passes straight through. So before anything moving reaches a
 /// frozen body, the body thaws and takes part again; it freezes anew once it has lain still.
 ///
-/// The watch rides on Jitter's own pair walk: the broad phase asks <see cref="TreeFilter"/> about every nearby pair
-/// each step, and a pair of a frozen body and an awake one whose fastest point moves faster than
-/// <see cref="ThawSpeed"/> is looked at closer. The mover's pose is carried forward, as it moves now, over the next
-/// <see cref="ThawLookAheadSteps"/> steps; the frozen body thaws right after this step when the mover
+/// Before each step <see cref="WatchMovers"/> looks around every awake body whose fastest point moves faster than
+/// <see cref="ThawSpeed"/> for frozen bodies within its reach, and looks at each closer. The mover's pose is carried
+/// forward, as it moves now, over the next <see cref="ThawLookAheadSteps"/> steps; the frozen body thaws right after
+/// this step when the mover
 /// - is apart from it now and meets it at one of those poses (it is heading for it), or
 /// - touches it now and moves at all (kinematic) or faster than <see cref="ThawTouchSpeed"/> (dynamic): sliding along
 ///   it, pushing it, or sinking away from under it, which would leave it hanging in the air.
@@ -59,30 +60,72 @@ public sealed partial class PhysicsWorld
         public JBoundingBox Bounds;
     }
 
-    /// <summary>Called for every pair of solid colliders of different bodies that passed the broad phase's filter.</summary>
-    private void WatchFrozen(Collider a, Collider b, IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    /// <summary>
+    /// Before each step, looks around every solid shape of every awake body for frozen bodies it is about to reach.
+    /// Candidates come from a box query of the broad-phase tree, not from the pairs the broad phase keeps: which pairs
+    /// those are at a given step depends on how big each box was made when last reinserted, and that follows an order
+    /// Jitter takes from hashes seeded anew in every process, so the same replay would thaw a body a few steps earlier
+    /// or later from one run to the next.
+    /// </summary>
+    private void WatchMovers()
     {
-        Rigidbody? ra = a.Owner, rb = b.Owner;
-        bool frozenA = ra is { IsFrozen: true }, frozenB = rb is { IsFrozen: true };
-        if (frozenA == frozenB) return;
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return;
-        if (frozenA) WatchPair(b, sb, sa, ra!);
-        else WatchPair(a, sa, sb, rb!);
+        ReadOnlySpan<JBody> active = J.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            JBody mover = active[i];
+            if (mover.MotionType == MotionType.Static || mover.Tag is not PhysicsBody { Destroyed: false }) continue;
+            var shapes = mover.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                RigidBodyShape shape = shapes[s];
+                if (shape is not IColliderShape { Owner: { IsTrigger: false, Parked: false } c } || c.Shape != shape) continue;
+                JBoundingBox box = shape.WorldBoundingBox;
+                JVector v = mover.Velocity, w = mover.AngularVelocity;
+                // No point of the mover is faster than its centre's speed plus its spin times its reach.
+                float fastest = v.Length() + w.Length() * (box.Max - box.Min).Length() * 0.5f;
+                if (fastest < ThawSpeed * PhysicsUnits.Scale) continue;
+                float reach = fastest * _stepDt * ThawLookAheadSteps + ThawMargin * PhysicsUnits.Scale;
+                var grow = new JVector(reach);
+                box.Min -= grow;
+                box.Max += grow;
+                _watchCollider = c;
+                _watchShape = shape;
+                _watchBox = box;
+                _watchFastest = fastest;
+                var sink = new FrozenSink { World = this };
+                J.DynamicTree.Query(ref sink, in box);
+            }
+        }
+        _watchCollider = null;
+        _watchShape = null;
+    }
+
+    private Collider? _watchCollider;
+    private RigidBodyShape? _watchShape;
+    private JBoundingBox _watchBox;
+    private float _watchFastest;
+
+    private struct FrozenSink : ISink<IDynamicTreeProxy>
+    {
+        public PhysicsWorld World;
+        public void Add(in IDynamicTreeProxy item) => World.FrozenCandidate(item);
+    }
+
+    /// <summary>A shape near the mover being watched: a solid one of a frozen body that the mover's layer touches.</summary>
+    private void FrozenCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape other || other is not IColliderShape { Owner: { IsTrigger: false, Parked: false } oc }) return;
+        if (oc.Shape != other || oc.Owner is not { IsFrozen: true, ThawQueued: false } frozen) return;
+        Collider mc = _watchCollider!;
+        if ((_layerCollides[mc.LayerIndex] & oc.LayerBit) == 0 || other.RigidBody == _watchShape!.RigidBody) return;
+        WatchPair(mc, _watchShape, other, frozen);
     }
 
     private void WatchPair(Collider moverCollider, RigidBodyShape moverShape, RigidBodyShape frozenShape, Rigidbody frozen)
     {
-        JBody? mover = moverShape.RigidBody;
-        if (mover == null || frozen.ThawQueued || mover.MotionType == MotionType.Static || !mover.IsActive) return;
-        JBoundingBox box = moverShape.WorldBoundingBox;
-        JVector v = mover.Velocity, w = mover.AngularVelocity;
-        // No point of the mover is faster than its centre's speed plus its spin times its reach.
-        float fastest = v.Length() + w.Length() * (box.Max - box.Min).Length() * 0.5f;
-        if (fastest < ThawSpeed * PhysicsUnits.Scale) return;
-        float reach = fastest * _stepDt * ThawLookAheadSteps + ThawMargin * PhysicsUnits.Scale;
-        var grow = new JVector(reach);
-        box.Min -= grow;
-        box.Max += grow;
+        JBody mover = moverShape.RigidBody;
+        JBoundingBox box = _watchBox;
+        float fastest = _watchFastest;
         JBoundingBox frozenBox = frozenShape.WorldBoundingBox;
         if (JBoundingBox.Disjoint(box, frozenBox)) return;
         // Solver noise never moves a kinematic body: touching, it wakes the frozen one at any speed over the threshold.
@@ -95,7 +138,7 @@ public sealed partial class PhysicsWorld
         _toThaw.Add(frozen);
     }
 
-    /// <summary>The slot of a box mover's poses ahead, worked out at its first pair in this step; null for other shapes.</summary>
+    /// <summary>The slot of a box mover's poses ahead, worked out at its first frozen candidate in this step; null for other shapes.</summary>
     private int? Ahead(Collider c, RigidBodyShape shape, JBody body)
     {
         if (c.AheadBatch == _aheadBatch) return c.AheadSlot < 0 ? null : c.AheadSlot;
@@ -164,7 +207,7 @@ public sealed partial class PhysicsWorld
 
     private static ulong CreationOrder(Rigidbody r) => r.Body?.J.RigidBodyId ?? ulong.MaxValue;
 
-    /// <summary>Poses ahead are good for one pair walk: bodies move between steps.</summary>
+    /// <summary>Poses ahead are good for one watch: bodies move between steps.</summary>
     private void ForgetAhead()
     {
         _movers.Clear();
@@ -176,8 +219,8 @@ public sealed partial class PhysicsWorld
     {
         ForgetAhead();
         ThawCount += _toThaw.Count;
-        // The pair walk's order differs from process to process (its hash sets are seeded per process); thawing in
-        // creation order keeps a replay the same everywhere.
+        // The tree query finds them in an order that follows the tree's shape, which differs from process to process;
+        // thawing in creation order keeps a replay the same everywhere.
         if (_toThaw.Count > 1) _toThaw.Sort(ByCreation);
         for (int i = 0; i < _toThaw.Count; i++) _toThaw[i].ThawForMover();
         _toThaw.Clear();

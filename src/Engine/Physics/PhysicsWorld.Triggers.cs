@@ -53,14 +53,12 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The broad phase's pair filter: Jitter's own (no pairs within one body), no pairs with a parked trigger (a parked
     /// shape costs nothing per step), none between layers told to ignore each other and no trigger pair nobody hears.
-    /// It runs for every pair each step: exact sealed-type tests, no interface casts. Solid pairs that pass are also
-    /// watched for movers about to reach a frozen body (<see cref="WatchFrozen"/>).
+    /// It runs for every pair each step: exact sealed-type tests, no interface casts.
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        // In the step's pair walk Jitter passes over a pair of two resting bodies anyway, and such a pair wakes nothing
-        // frozen: say so before any lookup (most pairs of a long line are such). When the tree adds or drops pairs,
-        // every pair is judged in full.
+        // In the step's pair walk Jitter passes over a pair of two resting bodies anyway: say so before any lookup
+        // (most pairs of a long line are such). When the tree adds or drops pairs, every pair is judged in full.
         if (_inPairWalk && proxyA is RigidBodyShape { RigidBody.IsActive: false } && proxyB is RigidBodyShape { RigidBody.IsActive: false }) return false;
         Collider? a = OwnerOf(proxyA), b = OwnerOf(proxyB);
         if (a != null && b != null)
@@ -68,7 +66,6 @@ public sealed partial class PhysicsWorld
             if (a.Parked || b.Parked || (_layerCollides[a.LayerIndex] & b.LayerBit) == 0) return false;
             if (!Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
             if (a.IsTrigger || b.IsTrigger) return a.HearsTriggers || b.HearsTriggers;
-            WatchFrozen(a, b, proxyA, proxyB);
             return true;
         }
         if (a is { Parked: true } || b is { Parked: true }) return false;
