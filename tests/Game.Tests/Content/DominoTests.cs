@@ -58,7 +58,8 @@ public sealed class DominoTests : GameTest
     public static TheoryData<OBJ_TYPE> DominoKinds()
     {
         var data = new TheoryData<OBJ_TYPE>();
-        foreach (OBJ_TYPE k in DominoHelper.DOMINOS.Values.SelectMany(v => v)) data.Add(k);
+        // The stage skins colour the plain kinds anew, so a kind can stand in several sets: each is tried once.
+        foreach (OBJ_TYPE k in DominoHelper.DOMINOS.Values.SelectMany(v => v).Distinct()) data.Add(k);
         return data;
     }
 
