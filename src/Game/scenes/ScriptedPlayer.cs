@@ -34,12 +34,12 @@ public sealed class ScriptedPlayer
     /// <summary>Frames of finger input still queued.</summary>
     public int pendingFrames => _input.PendingFrames;
 
-    /// <summary>The screen points of a world path on the floor, taken every <paramref name="step"/> world units along it (and its end).</summary>
-    public List<Vector2> screenPath(IReadOnlyList<Vector2> worldXZ, float step = STEP)
+    /// <summary>The points of a world path on the floor, taken every <paramref name="step"/> world units along it (and its end).</summary>
+    public static List<Vector2> worldPath(IReadOnlyList<Vector2> worldXZ, float step = STEP)
     {
-        var screen = new List<Vector2>();
-        if (worldXZ.Count == 0) return screen;
-        screen.Add(toScreen(worldXZ[0]));
+        var points = new List<Vector2>();
+        if (worldXZ.Count == 0) return points;
+        points.Add(worldXZ[0]);
         float carried = 0f; // length walked since the last sample
         for (int i = 1; i < worldXZ.Count; i++)
         {
@@ -48,14 +48,17 @@ public sealed class ScriptedPlayer
             float at = step - carried;
             while (at <= len)
             {
-                screen.Add(toScreen(Vector2.Lerp(a, b, at / len)));
+                points.Add(Vector2.Lerp(a, b, at / len));
                 at += step;
             }
             carried = len - (at - step);
         }
-        if (carried > 1e-4f) screen.Add(toScreen(worldXZ[^1]));
-        return screen;
+        if (carried > 1e-4f) points.Add(worldXZ[^1]);
+        return points;
     }
+
+    /// <summary>The screen points of a world path on the floor through the camera as it is now.</summary>
+    public List<Vector2> screenPath(IReadOnlyList<Vector2> worldXZ, float step = STEP) => worldPath(worldXZ, step).ConvertAll(toScreen);
 
     public Vector2 toScreen(Vector2 worldXZ)
     {
@@ -63,13 +66,23 @@ public sealed class ScriptedPlayer
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>Queues one finger stroke along the world path (down on its first point, up after its last).</summary>
+    /// <summary>
+    /// Queues one finger stroke along the world path (down on its first point, up after its last). Each point goes
+    /// through the camera in the frame it is fed, as a player aims at what is on screen: a camera still settling on
+    /// the window's shape when the stroke is queued would otherwise send the finger beside the start.
+    /// </summary>
     public void queueLine(IReadOnlyList<Vector2> worldXZ, float step = STEP)
     {
-        List<Vector2> path = screenPath(worldXZ, step);
+        List<Vector2> path = worldPath(worldXZ, step);
+        if (path.Count == 0) return;
         // Hold still on the first point for a frame, as a finger does when it lands.
         path.Insert(0, path[0]);
-        _input.MouseDrag(path);
+        foreach (Vector2 p in path)
+        {
+            Vector2 q = p;
+            _input.Frame(f => { f.MousePosition = toScreen(q); f.MouseButtons[0] = true; });
+        }
+        _input.Frame(static f => f.MouseButtons[0] = false);
         _input.Idle(2);
     }
 

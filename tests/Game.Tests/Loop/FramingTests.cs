@@ -31,6 +31,20 @@ public sealed class FramingTests : LoopTest
         base.Dispose(disposing);
     }
 
+    [Fact]
+    public void A_queued_line_aims_through_the_camera_of_the_frame_it_is_drawn_in()
+    {
+        StageText[] stages = StageText.loadFolder(StageAssetManagement.shippedStageFolder);
+        UseStages(stages, ContentTemplates.all());
+        Scene = GameScene.Build();
+        Frames(3);
+        var player = new ScriptedPlayer(Runtime, Input, Scene);
+        foreach (Vector2[] line in StageSolutions.load(stages[0].name)!.paths) player.queueLine(line);
+        // The window takes another shape before the finger lands, and the camera frames the floor anew for it.
+        Screen.Set(1280, 720, 0);
+        Assert.Equal(GAMESTATE.CLEARED, player.runUntilOutcome().state);
+    }
+
     [Theory]
     [MemberData(nameof(ShapesData))]
     public void Every_shipped_stage_shows_its_start_goals_and_solution_clear_of_the_hud(string shape, int width, int height)
