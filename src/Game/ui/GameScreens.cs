@@ -96,13 +96,7 @@ public static partial class GameScreens
         BuildSkinButton(screen);
 
         // The first line is drawn from the title: on the first stages the hand shows it here already.
-        RectTransform hand = Rect("TutorialHand", screen, Vector2.Zero, new Vector2(52f / 128f, 120f / 128f), new Vector2(-500, -500), new Vector2(96, 96));
-        Image handImage = hand.GameObject.AddComponent<Image>();
-        handImage.Sprite = HudArt.hand;
-        handImage.RaycastTarget = false;
-        Fade(hand, 0.3f, 0.4f, recursive: true, opaque: 1f);
-        hand.GameObject.AddComponent<TutorialTrace>();
-        hand.GameObject.AddComponent<TutorialFinger>();
+        TutorialHand("TutorialHand", screen, Vector2.Zero, new Vector2(-500, -500), fadeDelay: 0.4f);
 
         // Another of the publisher's games, in the corner away from the swipe hint.
         CPButton promo = CPButton.build(screen.Transform);
@@ -171,13 +165,7 @@ public static partial class GameScreens
         ring.GameObject.AddComponent<UiPulse>().amplitude = 0.12f;
 
         // The hand's fingertip is on the marker's centre: the picture's tip sits at (52, 120) of 128 × 128.
-        RectTransform finger = Rect("TutorialFinger", marker, Center, new Vector2(52f / 128f, 120f / 128f), Vector2.Zero, new Vector2(96, 96));
-        Image tip = finger.GameObject.AddComponent<Image>();
-        tip.Sprite = HudArt.hand;
-        tip.RaycastTarget = false;
-        Fade(finger, 0.3f, 0.2f, recursive: true, opaque: 1f);
-        finger.GameObject.AddComponent<TutorialTrace>();
-        finger.GameObject.AddComponent<TutorialFinger>();
+        TutorialHand("TutorialFinger", marker, Center, Vector2.Zero, fadeDelay: 0.2f);
 
         // Where a later line may begin: rings that pulse beyond the ends of the lines drawn so far.
         RectTransform nextStarts = Rect("NextStarts", screen, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -334,6 +322,18 @@ public static partial class GameScreens
         RectTransform screen = RectTransform.Create(name, canvasRoot).Stretch();
         screen.GameObject.AddComponent<Canvas>();
         return screen;
+    }
+
+    /// <summary>The tutorial's hand picture, pivoted on its fingertip (at 52, 120 of 128 × 128), tracing the way on the first stages.</summary>
+    private static void TutorialHand(string name, RectTransform parent, Vector2 anchor, Vector2 position, float fadeDelay)
+    {
+        RectTransform hand = Rect(name, parent, anchor, new Vector2(52f / 128f, 120f / 128f), position, new Vector2(96, 96));
+        Image image = hand.GameObject.AddComponent<Image>();
+        image.Sprite = HudArt.hand;
+        image.RaycastTarget = false;
+        Fade(hand, 0.3f, fadeDelay, recursive: true, opaque: 1f);
+        hand.GameObject.AddComponent<TutorialTrace>();
+        hand.GameObject.AddComponent<TutorialFinger>();
     }
 
     public static RectTransform Rect(string name, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
