@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Tumbletrail.Engine.RaylibBackend;
 
 /// <summary>
-/// The two plain GL calls rlgl does not offer: a texture parameter it does not pass on (depth comparison for shadow
-/// maps) and an integer query (the window's sample count). Both are GL 1.x entry points that the system GL library
-/// exports itself; where it cannot be found the callers go without (no shadows, post-process smoothing).
+/// The plain GL calls rlgl does not offer: a texture parameter it does not pass on (depth comparison for shadow
+/// maps), an integer query (the window's sample count) and a flush. All are GL 1.x entry points that the system GL
+/// library exports itself; where it cannot be found the callers go without (no shadows, post-process smoothing).
 /// </summary>
 internal static unsafe class GlExtras
 {
@@ -15,6 +15,7 @@ internal static unsafe class GlExtras
     private static bool _loaded;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static delegate* unmanaged<void> _flush;
 
     private static readonly string[] Libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
         : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
@@ -31,6 +32,7 @@ internal static unsafe class GlExtras
             {
                 _texParameteri = (delegate* unmanaged<int, int, int, void>)tp;
                 _getIntegerv = (delegate* unmanaged<int, int*, void>)gi;
+                if (NativeLibrary.TryGetExport(lib, "glFlush", out IntPtr fl)) _flush = (delegate* unmanaged<void>)fl;
                 return;
             }
         }
@@ -54,5 +56,14 @@ internal static unsafe class GlExtras
         int v = -1;
         _getIntegerv(name, &v);
         return v;
+    }
+
+    /// <summary>Sends rlgl's pending vertices and hands everything drawn so far to the driver to work on, without
+    /// waiting for it (a software renderer rasterises it on its threads meanwhile).</summary>
+    public static void Flush()
+    {
+        Load();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (_flush != null) _flush();
     }
 }

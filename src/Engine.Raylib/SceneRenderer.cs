@@ -95,13 +95,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // The view mirrors (see Camera), so the faces that point at us wind clockwise on screen.
         Rlgl.SetCullFace(CullFaceFront);
-        // Renderers that only take shadows (the floor and the like) go last, so the depth test spares their hidden pixels
-        // (far dominoes drawn without their shadow still go first: they stand on the floor).
+        // Renderers that only take shadows (the floor and the like) go first and are handed to the driver at once: a
+        // software renderer then shades the floor, the bulk of its pixel work, on its raster threads while this thread
+        // sends the rest (thousands of dominoes cost it milliseconds of vertex work). Drawn last, the floor would keep
+        // those threads idle until the frame's end for the sake of the few pixels the rest hides.
         for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) GlExtras.Flush();
             for (int i = 0; i < _builder.BatchCount; i++)
             {
                 RenderBatch b = _builder.GetBatch(i);
-                if (b.Count == 0 || b.Mesh.VertexCount == 0 || b.Occluder != (pass == 0)) continue;
+                if (b.Count == 0 || b.Mesh.VertexCount == 0 || b.Occluder != (pass == 1)) continue;
                 bool sheet = BeginSheet(b.Mesh);
                 if (Naive) DrawEach(b);
                 else if (MergedBatches.Suits(b))
@@ -114,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 else DrawInstanced(b.Mesh, b.Material, b.InstanceArray, b.Count);
                 EndSheet(sheet);
             }
+        }
 
         ReadOnlySpan<TransparentItem> transparent = _builder.Transparent;
         if (transparent.Length > 0 || world.ParticleSystems.Count > 0)

@@ -50,7 +50,7 @@ public sealed class DioramaBoard : Behaviour
         MeshRenderer r = go.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Box;
         r.SharedMaterial = m;
-        // Ground: it takes the props' shadows, and drawn after them its hidden pixels are skipped.
+        // Ground: it takes the props' shadows and casts none (drawn before them, see the scene renderer).
         r.CastShadows = false;
     }
 
