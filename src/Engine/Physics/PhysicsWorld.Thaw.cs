@@ -45,7 +45,8 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Rigidbody> _toThaw = [];
     private static readonly Comparison<Rigidbody> ByCreation = (a, b) => CreationOrder(a).CompareTo(CreationOrder(b));
-    private readonly List<MoverAhead> _movers = [];
+    // Room for the fast bodies of a wide chain front from the start: grown mid-chain, the list would allocate in a step.
+    private readonly List<MoverAhead> _movers = new(64);
     private float _stepDt = 1f / 120f;
     /// <summary>Counts the batches of poses ahead; a collider's slot is good while its mark equals it.</summary>
     private long _aheadBatch;
