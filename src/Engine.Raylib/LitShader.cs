@@ -48,11 +48,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform float decal;
         uniform float unlit;
-        out vec4 fragLit;
-        out vec3 fragSun;
+        flat out vec4 fragLit;
+        flat out vec3 fragSun;
         """ : flat ? """
-        out vec3 fragLight;
-        out float fragMain;
+        flat out vec3 fragLight;
+        flat out float fragMain;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         """ : """
@@ -60,6 +60,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 fragColor;
         """)}}
         out vec3 fragShadow;
+        {{(flat ? "flat out vec3 fragShadowLift;" : "")}}
         {{(cut ? "out float fragY01;" : "")}}
         void main()
         {
@@ -100,8 +101,13 @@ internal sealed unsafe class LitShader : IDisposable
             fragColor = color;
             """ : "fragColor = color;")}}
             // Pushed off the surface by a texel and a half and towards the light by one, so lit faces do not shadow themselves.
-            vec3 p = world.xyz + n * (shadowTexel.x * 1.5) - lightDir[0] * shadowTexel.x;
-            fragShadow = (lightVP * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            vec3 lift = n * (shadowTexel.x * 1.5) - lightDir[0] * shadowTexel.x;
+            {{(flat ? """
+            // Flat faces take their normal from the triangle's last corner only (corners may be shared between faces):
+            // the push, which follows the normal, goes to the pixel stage whole and is added there.
+            fragShadow = (lightVP * vec4(world.xyz, 1.0)).xyz * 0.5 + 0.5;
+            fragShadowLift = (lightVP * vec4(lift, 0.0)).xyz * 0.5;
+            """ : "fragShadow = (lightVP * vec4(world.xyz + lift, 1.0)).xyz * 0.5 + 0.5;")}}
             {{(distant ? "" : """
             vec2 t = vertexTexCoord * texScale + texOffset;
             fragTexCoord = vec2(t.x, 1.0 - t.y);
@@ -114,7 +120,7 @@ internal sealed unsafe class LitShader : IDisposable
     // renderer shade every pixel before its depth test, where one that cannot skips the hidden ones.
     private static string FragmentSource(bool cut, bool flat, bool distant) => distant ? DistantFragment : $$"""
         #version 330
-        {{(flat ? "in vec3 fragLight;\n        in float fragMain;" : "in vec3 fragNormal;")}}
+        {{(flat ? "flat in vec3 fragLight;\n        flat in float fragMain;\n        flat in vec3 fragShadowLift;" : "in vec3 fragNormal;")}}
         in vec3 fragShadow;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -137,7 +143,7 @@ internal sealed unsafe class LitShader : IDisposable
         // edge fades over about three texels in five steps (a texel is about a pixel at the usual view).
         float mainLightReach()
         {
-            vec3 q = fragShadow;
+            vec3 q = fragShadow{{(flat ? " + fragShadowLift" : "")}};
             if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
             float r = shadowTexel.y;
             float s = texture(shadowMap, vec3(q.xy + vec2(-1.5, -0.5) * r, q.z));
@@ -171,15 +177,16 @@ internal sealed unsafe class LitShader : IDisposable
     // The pixel stage of meshes a few pixels high: one depth comparison, where the edge of a shadow is a pixel anyway.
     private const string DistantFragment = """
         #version 330
-        in vec4 fragLit;
-        in vec3 fragSun;
+        flat in vec4 fragLit;
+        flat in vec3 fragSun;
         in vec3 fragShadow;
+        flat in vec3 fragShadowLift;
         uniform sampler2DShadow shadowMap;
         uniform float shadowOn;
         out vec4 finalColor;
         void main()
         {
-            vec3 q = fragShadow;
+            vec3 q = fragShadow + fragShadowLift;
             float reach = shadowOn > 0.5 && q.x > 0.0 && q.x < 1.0 && q.y > 0.0 && q.y < 1.0 && q.z < 1.0 ? texture(shadowMap, q) : 1.0;
             finalColor = vec4(fragLit.rgb + fragSun * reach, fragLit.a);
         }

@@ -9,7 +9,8 @@ namespace Tumbletrail.Engine.RaylibBackend;
 /// instead of instanced. The software renderer runs its whole vertex pipeline once per instance, which for thousands
 /// of 24-vertex boxes costs far more than the vertices themselves; here it sees a few draws of many vertices. Each
 /// instance's vertices are rewritten only when its matrix or colour changed since the last frame, and only the changed
-/// range is uploaded, so standing and settled dominoes cost nothing on our side.
+/// range is uploaded, so standing and settled dominoes cost nothing on our side. Flat-faced meshes go in with each
+/// corner once (see <see cref="SharedCorners"/>; the flat shaders take a face's light from its triangles' last corner).
 /// </summary>
 internal sealed unsafe class MergedBatches : IDisposable
 {
@@ -32,6 +33,10 @@ internal sealed unsafe class MergedBatches : IDisposable
     {
         public Engine.Mesh? Mesh;
         public int MeshVersion;
+        // What each instance's slot holds: the mesh's own vertices, or its shared-corner form.
+        public Vector3[] V = [], N = [];
+        public Vector2[] UV = [];
+        public int[] Tris = [];
         public Engine.Material? Material;
         public Matrix4x4[] Last = new Matrix4x4[256];
         public int LastCount;
@@ -69,7 +74,12 @@ internal sealed unsafe class MergedBatches : IDisposable
             m.Mesh = b.Mesh;
             m.MeshVersion = b.Mesh.Version;
             m.Material = b.Material;
-            m.PerChunk = ChunkVertices / b.Mesh.VertexCount;
+            SharedCorners.Form? form = SharedCorners.Build(b.Mesh);
+            if (form != null && form.Vertices.Length < b.Mesh.VertexCount)
+                (m.V, m.N, m.UV, m.Tris) = (form.Vertices, form.Normals, form.UV, form.Triangles);
+            else
+                (m.V, m.N, m.UV, m.Tris) = (b.Mesh.Vertices.ToArray(), b.Mesh.Normals.ToArray(), b.Mesh.UV.ToArray(), b.Mesh.Triangles.ToArray());
+            m.PerChunk = ChunkVertices / m.V.Length;
         }
         m.Used = true;
         Update(m, b);
@@ -97,8 +107,8 @@ internal sealed unsafe class MergedBatches : IDisposable
         if (m.Last.Length < inst.Length) Array.Resize(ref m.Last, Math.Max(inst.Length, m.Last.Length * 2));
         int per = m.PerChunk;
         int needChunks = (inst.Length + per - 1) / per;
-        while (m.Chunks.Count < needChunks) m.Chunks.Add(NewChunk(m.Mesh!, per));
-        ReadOnlySpan<Vector3> v = m.Mesh!.Vertices, n = m.Mesh.Normals;
+        while (m.Chunks.Count < needChunks) m.Chunks.Add(NewChunk(m, per));
+        ReadOnlySpan<Vector3> v = m.V, n = m.N;
         int nv = v.Length;
         for (int i = 0; i < inst.Length; i++)
         {
@@ -144,9 +154,9 @@ internal sealed unsafe class MergedBatches : IDisposable
         }
     }
 
-    private static Chunk NewChunk(Engine.Mesh src, int per)
+    private static Chunk NewChunk(Merged src, int per)
     {
-        int nv = src.VertexCount, nt = src.Triangles.Length;
+        int nv = src.V.Length, nt = src.Tris.Length;
         int verts = nv * per;
         var mesh = new RlMesh
         {
@@ -159,7 +169,7 @@ internal sealed unsafe class MergedBatches : IDisposable
             Indices = (ushort*)Raylib.MemAlloc((uint)(nt * per * sizeof(ushort))),
         };
         ReadOnlySpan<Vector2> uv = src.UV;
-        ReadOnlySpan<int> tris = src.Triangles;
+        ReadOnlySpan<int> tris = src.Tris;
         for (int s = 0; s < per; s++)
         {
             for (int k = 0; k < nv; k++)

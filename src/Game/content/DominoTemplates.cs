@@ -108,7 +108,8 @@ public static class DominoTemplates
     /// <summary>
     /// A unit box whose front and back faces carry the face texture where the body is (texture coordinates are the
     /// face's own x and y, so both faces show the marks at the same place on the body, as marks through it would);
-    /// the other faces read one clear texel, so they show the body colour alone.
+    /// the other faces take the same coordinates, which run along the texture's clear rim, so they show the body
+    /// colour alone. One coordinate per corner lets a renderer store each corner once.
     /// </summary>
     public static Mesh FaceMesh
     {
@@ -119,7 +120,7 @@ public static class DominoTemplates
             ReadOnlySpan<Vector3> v = box.Vertices, n = box.Normals;
             var uv = new Vector2[v.Length];
             for (int i = 0; i < v.Length; i++)
-                uv[i] = MathF.Abs(n[i].Z) > 0.5f ? new Vector2(v[i].X + 0.5f, v[i].Y + 0.5f) : new Vector2(0.5f / FaceTexels.X, 0.5f / FaceTexels.Y);
+                uv[i] = new Vector2(v[i].X + 0.5f, v[i].Y + 0.5f);
             var mesh = new Mesh("DominoFace");
             mesh.SetData(v.ToArray(), box.Triangles.ToArray(), n.ToArray(), uv);
             mesh.LowDetail = FacesOnly(mesh);

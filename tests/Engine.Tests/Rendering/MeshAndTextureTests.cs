@@ -189,4 +189,46 @@ public class BoxTextureAxesTests : EngineTest
         Assert.Equal(expectedU, p10 - p00);
         Assert.Equal(expectedV, p01 - p00);
     }
+
+    /// <summary>A box whose texture coordinates follow the place (one per corner), and the plain box (one per face corner).</summary>
+    public static TheoryData<string, int> SharedCornerMeshes => new() { { "placed", 8 }, { "Box", 24 }, { "Quad", 4 } };
+
+    [Theory]
+    [MemberData(nameof(SharedCornerMeshes))]
+    public void Shared_corners_keep_every_triangle_and_end_each_on_its_own_normal(string name, int most)
+    {
+        Mesh m = name switch
+        {
+            "Box" => Mesh.Box,
+            "Quad" => Mesh.Quad,
+            _ => Placed(),
+        };
+        SharedCorners.Form form = SharedCorners.Build(m)!;
+        Assert.InRange(form.Vertices.Length, 1, most);
+        Assert.Equal(m.Triangles.Length, form.Triangles.Length);
+        Vector3[] v = m.Vertices.ToArray(), n = m.Normals.ToArray();
+        Vector2[] uv = m.UV.ToArray();
+        int[] t = m.Triangles.ToArray(), f = form.Triangles;
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            // The same corners in the same turning order (so the same winding), starting anywhere.
+            int turn = Enumerable.Range(0, 3).Single(r => form.Vertices[f[k + r]] == v[t[k]] && form.UV[f[k + r]] == uv[t[k]]);
+            for (int j = 0; j < 3; j++)
+            {
+                Assert.Equal(v[t[k + j]], form.Vertices[f[k + (turn + j) % 3]]);
+                Assert.Equal(uv[t[k + j]], form.UV[f[k + (turn + j) % 3]]);
+            }
+            Assert.Equal(n[t[k]], form.Normals[f[k + 2]]);
+        }
+        Assert.Null(SharedCorners.Build(Mesh.Sphere));
+    }
+
+    private static Mesh Placed()
+    {
+        Mesh box = Mesh.Box;
+        var uv = box.Vertices.ToArray().Select(p => new Vector2(p.X + 0.5f, p.Y + 0.5f)).ToArray();
+        var m = new Mesh("placed");
+        m.SetData(box.Vertices.ToArray(), box.Triangles.ToArray(), box.Normals.ToArray(), uv);
+        return m;
+    }
 }

@@ -5,7 +5,9 @@ namespace Tumbletrail.Engine.Tests.Window;
 
 /// <summary>
 /// A big batch of small boxes is drawn from world-space meshes rather than instanced: the picture must match one draw
-/// per box, also after some boxes move and change colour (only those are rewritten), and when the batch shrinks.
+/// per box, also after some boxes move and change colour (only those are rewritten), and when the batch shrinks. A box
+/// with one texture coordinate per corner goes in with each corner once, its faces lit from their triangles' last
+/// corners: in light and in shadow it must still look like one draw per box.
 /// </summary>
 public class MergedBatchWindowTests : EngineTest
 {
@@ -28,13 +30,32 @@ public class MergedBatchWindowTests : EngineTest
         }
     }
 
-    [WindowFact]
-    public void MergedBoxesLookLikeOneDrawPerBoxAsTheyMoveAndGo()
+    [WindowTheory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void MergedBoxesLookLikeOneDrawPerBoxAsTheyMoveAndGo(bool cornersOnce, bool shadows)
     {
+        Mesh mesh = Mesh.Box;
+        if (cornersOnce)
+        {
+            mesh = new Mesh("CornerBox");
+            mesh.SetData(Mesh.Box.Vertices.ToArray(), Mesh.Box.Triangles.ToArray(), Mesh.Box.Normals.ToArray(),
+                Mesh.Box.Vertices.ToArray().Select(p => new Vector2(p.X + 0.5f, p.Y + 0.5f)).ToArray());
+            Assert.Equal(8, SharedCorners.Build(mesh)!.Vertices.Length);
+        }
         Camera cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 9f, -4f);
         cam.Transform.LookAt(Vector3.Zero);
         new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50f, 20f, 0f);
+        // A grey floor to take the boxes' shadows.
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
+        floor.Transform.LocalScale = new Vector3(12f, 0.1f, 10f);
+        MeshRenderer floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = Mesh.Box;
+        floorRenderer.SharedMaterial = new Material(new Color(0.6f, 0.6f, 0.6f), "floor");
+        floorRenderer.CastShadows = false;
         var face = new Material(Color.White, "face");
         Color[] colours = [Color.Red, Color.Green, Color.Blue, Color.Yellow];
         var boxes = new MeshRenderer[300];
@@ -45,7 +66,7 @@ public class MergedBatchWindowTests : EngineTest
             go.Transform.EulerAngles = new Vector3(0f, i * 13f, 0f);
             go.Transform.LocalScale = new Vector3(0.25f, 0.3f, 0.1f);
             MeshRenderer r = go.AddComponent<MeshRenderer>();
-            r.Mesh = Mesh.Box;
+            r.Mesh = mesh;
             r.SharedMaterial = face.WithColor(colours[i % colours.Length], "box");
             boxes[i] = r;
         }
@@ -55,7 +76,7 @@ public class MergedBatchWindowTests : EngineTest
         using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
         {
             Width = 400, Height = 300, MaxFrames = 14, TargetFps = 0, Msaa = false, QuitOnEscape = false,
-            Shadows = false, SmoothEdges = false,
+            Shadows = shadows, SmoothEdges = false,
         }, out string? error);
         Assert.True(host != null, error);
         var shoot = new FrameShots(host);
