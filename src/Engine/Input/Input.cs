@@ -8,6 +8,8 @@ public static class Input
     private static readonly InputFrame Current = new();
     private static readonly bool[] PrevKeys = new bool[(int)KeyCode.Count];
     private static readonly bool[] PrevButtons = new bool[3];
+    // Key presses already answered this frame (see UseKeyDown).
+    private static readonly bool[] UsedKeys = new bool[(int)KeyCode.Count];
     private static string _inputString = "";
     // Button events not yet played: each frame plays at most one per button, so a click inside one frame still goes
     // down on one frame and up on the next.
@@ -20,6 +22,7 @@ public static class Input
     {
         Array.Clear(Current.Keys);
         Array.Clear(PrevKeys);
+        Array.Clear(UsedKeys);
         Array.Clear(Current.MouseButtons);
         Array.Clear(PrevButtons);
         Current.Touches.Clear();
@@ -37,6 +40,7 @@ public static class Input
     internal static void BeginFrame(IInputSource? source)
     {
         Array.Copy(Current.Keys, PrevKeys, PrevKeys.Length);
+        Array.Clear(UsedKeys);
         Array.Copy(Current.MouseButtons, PrevButtons, PrevButtons.Length);
         Current.ClearTransient();
         source?.Poll(Current);
@@ -72,7 +76,18 @@ public static class Input
     public static bool IsKeyboardBlocked => KeyboardBlocked?.Invoke() ?? false;
 
     public static bool GetKey(KeyCode k) => Current.Keys[(int)k];
-    public static bool GetKeyDown(KeyCode k) => Current.Keys[(int)k] && !PrevKeys[(int)k];
+    public static bool GetKeyDown(KeyCode k) => Current.Keys[(int)k] && !PrevKeys[(int)k] && !UsedKeys[(int)k];
+
+    /// <summary>
+    /// Whether <paramref name="k"/> went down this frame, taking the press: later asks this frame see no press, so a
+    /// dialog that answers Esc does not also let the window quit on it.
+    /// </summary>
+    public static bool UseKeyDown(KeyCode k)
+    {
+        if (!GetKeyDown(k)) return false;
+        UsedKeys[(int)k] = true;
+        return true;
+    }
     public static bool GetKeyUp(KeyCode k) => !Current.Keys[(int)k] && PrevKeys[(int)k];
 
     /// <summary>Mouse position in screen pixels, origin bottom-left.</summary>

@@ -6,7 +6,8 @@ namespace Tumbletrail.Game;
 /// <summary>
 /// The editor's yes/no popup. It pops open on unscaled time (the editor freezes time while loading and in camera mode)
 /// and its buttons only answer once it is fully open; the Yes action is forgotten whenever it closes. It is modal:
-/// from showing until it is answered, its blocker behind it takes every pointer press that misses the popup.
+/// from showing until it is answered, its blocker behind it takes every pointer press that misses the popup, and the
+/// editor's shortcuts stay quiet (see <see cref="keysTaken"/>). Once open, Enter answers Yes and Esc answers No.
 /// </summary>
 public sealed class EditorPopup : Behaviour
 {
@@ -27,9 +28,22 @@ public sealed class EditorPopup : Behaviour
 
     public bool isOpen => _yesBtn != null && _yesBtn.Interactable && Transform.LocalScale.X > 0.99f;
 
+    /// <summary>From <see cref="showPopup"/> until it is answered or closed.</summary>
+    public bool isShowing { get; private set; }
+
+    private static EditorPopup? _showing;
+
+    /// <summary>A popup is waiting for its answer: the keyboard is its alone, as the pointer is.</summary>
+    public static bool keysTaken => _showing && _showing!.isShowing;
+
+    /// <summary>Whether the editor's shortcuts must keep quiet: a text field or a popup has the keyboard.</summary>
+    public static bool shortcutsQuiet => Input.IsKeyboardBlocked || keysTaken;
+
     protected override void Awake()
     {
-        // Hidden from the start; a popup shown before Start must not be undone by it.
+        // Hidden from the start; a popup shown before Start must not be undone by it. A new editor's popup also
+        // forgets one left showing by an editor that went away without answering it.
+        _showing = null;
         Transform.LocalScale = Vector3.Zero;
         setButtons(false);
         _blocker?.SetActive(false);
@@ -45,6 +59,8 @@ public sealed class EditorPopup : Behaviour
     public void showPopup(string? message = null)
     {
         if (message != null) this.message = message;
+        isShowing = true;
+        _showing = this;
         _blocker?.SetActive(true);
         Transform.KillTweens();
         Transform.ScaleTo(1f, TWEEN_SECONDS).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(() => setButtons(true));
@@ -53,10 +69,26 @@ public sealed class EditorPopup : Behaviour
     public void hidePopup()
     {
         onYes = null;
+        isShowing = false;
+        if (_showing == this) _showing = null;
         setButtons(false);
         _blocker?.SetActive(false);
         Transform.KillTweens();
         Transform.ScaleTo(0f, TWEEN_SECONDS).SetEase(Ease.OutCubic).SetUpdate(true);
+    }
+
+    protected override void Update()
+    {
+        if (!isOpen || Input.IsKeyboardBlocked) return;
+        // Taken, so the tool window's Esc-to-quit does not see the press that answered No. Alt+Enter is the window's.
+        if (Input.UseKeyDown(KeyCode.Escape)) hidePopup();
+        else if (!Input.GetKey(KeyCode.LeftAlt) && !Input.GetKey(KeyCode.RightAlt)
+                 && (Input.UseKeyDown(KeyCode.Return) || Input.UseKeyDown(KeyCode.KeypadEnter))) onYesClick();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_showing == this) _showing = null;
     }
 
     private void onYesClick()

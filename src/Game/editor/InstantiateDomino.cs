@@ -109,9 +109,9 @@ public sealed class InstantiateDomino : Behaviour
         EngineObject.DestroyImmediate(probe);
     }
 
-    // Shortcuts stay quiet while a text field has the keyboard.
-    private static bool keyDown(KeyCode k) => !Input.IsKeyboardBlocked && Input.GetKeyDown(k);
-    private static bool key(KeyCode k) => !Input.IsKeyboardBlocked && Input.GetKey(k);
+    // Shortcuts stay quiet while a text field or a popup has the keyboard.
+    private static bool keyDown(KeyCode k) => !EditorPopup.shortcutsQuiet && Input.GetKeyDown(k);
+    private static bool key(KeyCode k) => !EditorPopup.shortcutsQuiet && Input.GetKey(k);
 
     private static bool pointerOverUi => TouchInput.PointOverGui(Input.MousePosition);
 

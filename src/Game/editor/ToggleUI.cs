@@ -9,7 +9,7 @@ public sealed class ToggleUI : Behaviour
 
     protected override void Update()
     {
-        if (_can == null || Input.IsKeyboardBlocked || !Input.GetKeyDown(KeyCode.BackQuote)) return;
+        if (_can == null || EditorPopup.shortcutsQuiet || !Input.GetKeyDown(KeyCode.BackQuote)) return;
         _can.SetActive(!_can.ActiveSelf);
     }
 }

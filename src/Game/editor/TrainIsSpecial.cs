@@ -59,7 +59,7 @@ public sealed class TrainIsSpecial : Behaviour
         }
         Train t = _train;
         refreshLabel(t);
-        if (Input.IsKeyboardBlocked) return;
+        if (EditorPopup.shortcutsQuiet) return;
         if (Input.GetKeyDown(KeyCode.F5)) t.destination = t.Transform.Position;
         if (Input.GetKey(KeyCode.F6)) t.Transform.Position += t.Transform.Right * (Time.DeltaTime * SLIDE_SPEED);
         else if (Input.GetKey(KeyCode.F7)) t.Transform.Position -= t.Transform.Right * (Time.DeltaTime * SLIDE_SPEED);

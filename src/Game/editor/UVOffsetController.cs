@@ -17,8 +17,8 @@ public sealed class UVOffsetController : Behaviour
 
     protected override void Update()
     {
-        // Typing a "1" into a text field must not move the sheet.
-        if (Input.IsKeyboardBlocked) return;
+        // Typing a "1" into a text field must not move the sheet, nor a key pressed while a popup waits.
+        if (EditorPopup.shortcutsQuiet) return;
         if (Input.GetKeyDown(KeyCode.Alpha1)) shiftUVOffset(0, -1);
         else if (Input.GetKeyDown(KeyCode.Alpha2)) shiftUVOffset(0, 1);
         else if (Input.GetKeyDown(KeyCode.Alpha3)) shiftUVOffset(-1, 0);

@@ -258,6 +258,55 @@ public class EditorPanelTests : EditorTest
         Assert.True(ui.Raycast(panelBelow)?.Transform.IsChildOf(panel.Transform), "the train panel stays blocked after the answer");
     }
 
+    private sealed class EscWatch : Behaviour
+    {
+        public int seen;
+        protected override void LateUpdate()
+        {
+            if (Engine.Input.GetKeyDown(KeyCode.Escape)) seen++;
+        }
+    }
+
+    [Fact]
+    public void While_a_popup_waits_the_shortcuts_keep_quiet_and_enter_or_esc_answer_it()
+    {
+        Open();
+        EscWatch watch = new GameObject("EscWatch").AddComponent<EscWatch>();
+        int answeredYes = 0;
+        Scene.popup.showPopup("Overwrite?");
+        Scene.popup.onYes = () => answeredYes++;
+        Frames(30);
+        Press(KeyCode.Q);
+        Press(KeyCode.BackQuote);
+        Assert.Null(Editor.currentHolder);
+        Assert.True(Scene.ui.ActiveSelf);
+        Assert.True(Scene.popup.isShowing);
+        Assert.True(EditorPopup.keysTaken);
+
+        // Esc answers No, and the press is the popup's: nothing after it sees it (the tool window would quit on it).
+        Press(KeyCode.Escape);
+        Frames(30);
+        Assert.False(Scene.popup.isShowing);
+        Assert.Equal(0, answeredYes);
+        Assert.Equal(0, watch.seen);
+
+        Scene.popup.showPopup("Overwrite?");
+        Scene.popup.onYes = () => answeredYes++;
+        Frames(30);
+        Press(KeyCode.Return, KeyCode.LeftAlt); // the window's fullscreen key, not an answer
+        Assert.True(Scene.popup.isShowing);
+        Press(KeyCode.Return);
+        Frames(30);
+        Assert.Equal(1, answeredYes);
+        Assert.False(EditorPopup.keysTaken);
+
+        // Answered, the keys are the editor's again; Esc with no popup reaches the rest.
+        Press(KeyCode.Q);
+        Assert.NotNull(Editor.currentHolder);
+        Press(KeyCode.Escape);
+        Assert.Equal(1, watch.seen);
+    }
+
     [Fact]
     public void The_back_quote_key_hides_and_shows_the_editor_ui()
     {
