@@ -158,8 +158,9 @@ internal static class AppMain
             ScreenshotPath = a.Screenshot,
             InputScript = script,
             Shadows = !a.NoShadows,
-            // The game's own keys close panels and ask before quitting; the check scenes and the editor quit on Esc.
-            QuitOnEscape = !isGame,
+            // The game's own keys close panels and ask before quitting, and so does the editor (its popup asks); the
+            // check scenes quit on Esc.
+            QuitOnEscape = !isGame && scene != EditorScene.NAME,
             // The game's window comes back where the player left it; the check scenes open at their fixed sizes.
             RememberPlacement = isGame,
             // A size asked for on the command line is what the window opens at, whatever was saved.

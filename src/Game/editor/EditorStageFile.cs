@@ -14,6 +14,7 @@ public sealed class EditorStageFile
     public const string POPUP_MISSING = "File name does not exist!";
     public const string POPUP_BAD_NAME = "File name must be a plain file name.";
     public const string POPUP_BROKEN = "The stage file could not be read; nothing was changed.";
+    public const string POPUP_QUIT = "Quit the editor? Anything not saved will be lost.";
     public static readonly string POPUP_TOO_MANY =
         $"The stage holds more than {StageRecordDecoder.MAX_OBJECTS} objects and could not be loaded again; not saved. Remove some first.";
 

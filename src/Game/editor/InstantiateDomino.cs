@@ -117,6 +117,12 @@ public sealed class InstantiateDomino : Behaviour
 
     protected override void Update()
     {
+        // Esc quits the editor, but only once the author says so: a stray press must not lose the unsaved stage.
+        if (keyDown(KeyCode.Escape) && _popup != null)
+        {
+            _popup.onYes = Application.Quit;
+            _popup.showPopup(EditorStageFile.POPUP_QUIT);
+        }
         if (keyDown(KeyCode.Tab))
         {
             Debug.Log("Toggle Mode");

@@ -300,11 +300,28 @@ public class EditorPanelTests : EditorTest
         Assert.Equal(1, answeredYes);
         Assert.False(EditorPopup.keysTaken);
 
-        // Answered, the keys are the editor's again; Esc with no popup reaches the rest.
+        // Answered, the keys are the editor's again.
         Press(KeyCode.Q);
         Assert.NotNull(Editor.currentHolder);
+    }
+
+    [Fact]
+    public void Esc_asks_before_the_editor_quits()
+    {
+        Open();
         Press(KeyCode.Escape);
-        Assert.Equal(1, watch.seen);
+        Frames(30);
+        Assert.True(Scene.popup.isOpen);
+        Assert.Equal(EditorStageFile.POPUP_QUIT, Scene.popup.message);
+        Press(KeyCode.Escape);
+        Frames(30);
+        Assert.False(Scene.popup.isShowing);
+        Assert.False(Application.IsQuitting);
+
+        Press(KeyCode.Escape);
+        Frames(30);
+        ClickUi(Scene.popup._yesBtn!);
+        Assert.True(Application.IsQuitting);
     }
 
     [Fact]
