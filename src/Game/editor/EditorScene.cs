@@ -13,6 +13,10 @@ public static class EditorScene
 {
     public const string NAME = "_DominoEditScene";
 
+    /// <summary>Canvas units of height the editor's panels need in a wide window (the file list and the train panel
+    /// stand between the top panel and the palette).</summary>
+    public const float EDITOR_LANDSCAPE_HEIGHT = 1040f;
+
     /// <summary>One swatch per environment, in the tints the shipped stages use (the lit floor shows them brighter).</summary>
     public static readonly (string Environment, Color Color)[] SWATCHES =
     [
@@ -116,8 +120,9 @@ public static class EditorScene
 
         // ---- UI ----
         Canvas canvas = Canvas.Create("EditorUI", 10);
-        // Wider windows scale by height, or the panels, laid out for portrait, would cover the whole floor.
-        canvas.GameObject.AddComponent<ScreenFit>();
+        // The panels, laid out for portrait, hold the top and bottom edges: a wide window shows them as large as its
+        // height allows with the floor's middle still clear, so the palette's labels stay readable.
+        canvas.GameObject.AddComponent<ScreenFit>().landscapeHeight = EDITOR_LANDSCAPE_HEIGHT;
         RectTransform ui = canvas.RectTransform;
 
         RectTransform top = rect("TopPanel", ui, TopLeft, TopLeft, Vector2.Zero, new Vector2(720, 250));
@@ -165,7 +170,8 @@ public static class EditorScene
         {
             if (p.template == null || DominoHelper.isDomino(p.type) || p.type == OBJ_TYPE.Train1) continue;
             int col = n % 8, row = n / 8;
-            Button b = button("Spawn" + p.type, bottom, p.type.ToString(), new Vector2(6 + col * 89, -(6 + row * 28)), new Vector2(85, 25), 12);
+            string name = p.type.ToString();
+            Button b = button("Spawn" + p.type, bottom, name, new Vector2(6 + col * 89, -(6 + row * 28)), new Vector2(85, 25), fitting(name, 81f, 12));
             SpawnSelectedObstacle spawn = b.GameObject.AddComponent<SpawnSelectedObstacle>();
             spawn._objectToSpawn = p.template;
             spawn._editorMain = editor;
@@ -324,6 +330,13 @@ public static class EditorScene
 
     private static Text label(string name, RectTransform parent, string value, Vector2 position, Vector2 size, int fontSize = 22) =>
         GameScreens.Caption(rect(name, parent, TopLeft, TopLeft, position, size), value, fontSize, Ink, TextAnchor.MiddleLeft);
+
+    // The largest font size up to `size` at which one line of `text` fits `width` (long prop names shrink, not spill).
+    private static int fitting(string text, float width, int size, int smallest = 8)
+    {
+        while (size > smallest && TextMetrics.Measure(text, size).X > width) size--;
+        return size;
+    }
 
     private static Text labelIn(RectTransform parent, string value, int fontSize = 22) =>
         GameScreens.Caption(RectTransform.Create("Text", parent).Stretch(), value, fontSize, Ink);

@@ -31,5 +31,13 @@ public class EditorLayoutTests : EditorTest
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
                 Assert.False(rects[i].r.Overlaps(rects[j].r), $"{rects[i].n} {rects[i].r} overlaps {rects[j].n} {rects[j].r} at {width}x{height}");
+        // Long prop names shrink to fit their palette buttons instead of spilling over the next ones.
+        foreach (SpawnSelectedObstacle spawn in Scene.palette)
+        {
+            RectTransform button = RectTransform.Of(spawn.GameObject);
+            Text label = spawn.GameObject.GetComponentInChildren<Text>()!;
+            Assert.True(TextMetrics.Measure(label.Value, label.FontSize).X <= button.SizeDelta.X,
+                $"'{label.Value}' at size {label.FontSize} is wider than its {button.SizeDelta.X}-unit button");
+        }
     }
 }
