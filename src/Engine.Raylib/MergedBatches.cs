@@ -74,7 +74,8 @@ internal sealed unsafe class MergedBatches : IDisposable
             m.Mesh = b.Mesh;
             m.MeshVersion = b.Mesh.Version;
             m.Material = b.Material;
-            SharedCorners.Form? form = SharedCorners.Build(b.Mesh);
+            // Made once per mesh: every colour of domino is its own batch of the same mesh.
+            SharedCorners.Form? form = b.Mesh.SharedCornerForm;
             if (form != null && form.Vertices.Length < b.Mesh.VertexCount)
                 (m.V, m.N, m.UV, m.Tris) = (form.Vertices, form.Normals, form.UV, form.Triangles);
             else

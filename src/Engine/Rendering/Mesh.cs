@@ -60,6 +60,24 @@ public sealed class Mesh
     internal object? BackendHandle;
     internal int BackendVersion = -1;
 
+    private SharedCorners.Form? _sharedCorners;
+    private int _sharedCornersVersion = -1;
+
+    /// <summary>This mesh with each corner once (see <see cref="SharedCorners"/>), made once per version; null when
+    /// its faces are not flat.</summary>
+    internal SharedCorners.Form? SharedCornerForm
+    {
+        get
+        {
+            if (_sharedCornersVersion != Version)
+            {
+                _sharedCorners = SharedCorners.Build(this);
+                _sharedCornersVersion = Version;
+            }
+            return _sharedCorners;
+        }
+    }
+
     /// <summary>Sets the mesh's data. Missing normals are computed (smooth, by area); missing texture coordinates are zero.
     /// Bad data (indices out of range, too many vertices) is logged and leaves the mesh unchanged.</summary>
     public bool SetData(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uv = null)

@@ -28,13 +28,14 @@ public sealed class EditorPopup : Behaviour
 
     public bool isOpen => _yesBtn != null && _yesBtn.Interactable && Transform.LocalScale.X > 0.99f;
 
-    /// <summary>From <see cref="showPopup"/> until it is answered or closed.</summary>
-    public bool isShowing { get; private set; }
-
+    // The popup from showPopup until it is answered or closed.
     private static EditorPopup? _showing;
 
+    /// <summary>From <see cref="showPopup"/> until it is answered or closed.</summary>
+    public bool isShowing => _showing == this;
+
     /// <summary>A popup is waiting for its answer: the keyboard is its alone, as the pointer is.</summary>
-    public static bool keysTaken => _showing && _showing!.isShowing;
+    public static bool keysTaken => _showing;
 
     /// <summary>Whether the editor's shortcuts must keep quiet: a text field or a popup has the keyboard.</summary>
     public static bool shortcutsQuiet => Input.IsKeyboardBlocked || keysTaken;
@@ -59,7 +60,6 @@ public sealed class EditorPopup : Behaviour
     public void showPopup(string? message = null)
     {
         if (message != null) this.message = message;
-        isShowing = true;
         _showing = this;
         _blocker?.SetActive(true);
         Transform.KillTweens();
@@ -69,7 +69,6 @@ public sealed class EditorPopup : Behaviour
     public void hidePopup()
     {
         onYes = null;
-        isShowing = false;
         if (_showing == this) _showing = null;
         setButtons(false);
         _blocker?.SetActive(false);
