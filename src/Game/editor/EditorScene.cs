@@ -171,7 +171,7 @@ public static class EditorScene
             if (p.template == null || DominoHelper.isDomino(p.type) || p.type == OBJ_TYPE.Train1) continue;
             int col = n % 8, row = n / 8;
             string name = p.type.ToString();
-            Button b = button("Spawn" + p.type, bottom, name, new Vector2(6 + col * 89, -(6 + row * 28)), new Vector2(85, 25), fitting(name, 81f, 12));
+            Button b = button("Spawn" + p.type, bottom, name, new Vector2(6 + col * 89, -(6 + row * 28)), new Vector2(85, 25), fitting(name, 81f, 15));
             SpawnSelectedObstacle spawn = b.GameObject.AddComponent<SpawnSelectedObstacle>();
             spawn._objectToSpawn = p.template;
             spawn._editorMain = editor;
